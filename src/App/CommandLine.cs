@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace Countersteer.App;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class CommandLine
+{
+    public string? Scene { get; private set; }
+    public string? ProfileDirectory { get; private set; }
+    public string? LogFile { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Fast { get; private set; }
+    public int? Frames { get; private set; }
+    public float? Seconds { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: dotnet run --project src/App -- [options]
+
+          --scene NAME      start in that scene instead of the build's first scene
+          --profile DIR     the profile folder (default: $XDG_DATA_HOME/countersteer)
+          --headless        no window, nothing drawn; 60 Hz steps paced in real time
+          --fast            with --headless: no pacing, frames run as fast as they can
+          --frames N        quit after N frames
+          --seconds S       quit after S seconds of game time
+          --log FILE        also write every log line to FILE
+          --help            print this text
+        """;
+
+    /// <summary>Parses the arguments; a bad option gives an error text naming it.</summary>
+    public static (CommandLine? options, string? error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"option {a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--scene": o.Scene = Value(); break;
+                    case "--profile": o.ProfileDirectory = Value(); break;
+                    case "--log": o.LogFile = Value(); break;
+                    case "--headless": o.Headless = true; break;
+                    case "--fast": o.Fast = true; break;
+                    case "--frames":
+                        var f = Value();
+                        o.Frames = int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                            ? n : throw new FormatException($"--frames needs a whole number above 0, got '{f}'");
+                        break;
+                    case "--seconds":
+                        var s = Value();
+                        o.Seconds = float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec > 0 && float.IsFinite(sec)
+                            ? sec : throw new FormatException($"--seconds needs a number above 0, got '{s}'");
+                        break;
+                    case "--help" or "-h": o.Help = true; break;
+                    default: throw new FormatException($"unknown option '{a}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+        if (o.Fast && !o.Headless) return (null, "--fast only goes with --headless");
+        return (o, null);
+    }
+}

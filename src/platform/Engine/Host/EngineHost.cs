@@ -1,0 +1,255 @@
+namespace Countersteer.Engine;
+
+/// <summary>Options a host starts with.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder with scenes/, resources/ and build.txt; found from the working folder upwards when null.</summary>
+    public string? ContentRoot { get; set; }
+    /// <summary>Profile folder; null keeps the profile in memory (tests).</summary>
+    public string? ProfileDirectory { get; set; }
+    public int? Seed { get; set; }
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.DesktopPlayer;
+}
+
+/// <summary>
+/// Runs the frame loop of one game instance against a backend. All engine state lives here,
+/// so several hosts (parallel tests) never share anything.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    [ThreadStatic] private static EngineHost? t_current;
+    private static readonly AsyncLocal<EngineHost?> s_flow = new();
+    private readonly List<IEngineService> _services = new();
+    private readonly List<(Type type, IEngineService service)> _serviceIndex = new();
+    private bool _disposed;
+
+    public EngineHost(IBackend backend, EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Backend = backend;
+        Options = options;
+        MakeCurrent();
+        Log = new Log();
+        Time = new TimeState();
+        Random = new RandomSource(options.Seed);
+        Application = new ApplicationState { platform = options.Platform };
+        Lifecycle = new Lifecycle(this);
+        Registry = new ObjectRegistry(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Messages = new MessageDispatcher(this);
+        Cloner = new Cloner(this);
+        Scenes = new SceneRuntime(this);
+        Resources = new ResourceLibrary(this);
+        ContentRoot = options.ContentRoot ?? ContentLocator.Find();
+        Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
+        Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
+    }
+
+    /// <summary>The host running on this thread (or the one whose work this thread carries).</summary>
+    public static EngineHost Current =>
+        t_current ?? s_flow.Value ?? throw new InvalidOperationException("No engine host is running on this thread.");
+
+    public static EngineHost? CurrentOrNull => t_current ?? s_flow.Value;
+
+    public IBackend Backend { get; }
+    public EngineOptions Options { get; }
+    public string? ContentRoot { get; }
+    public Log Log { get; }
+    public TimeState Time { get; }
+    public RandomSource Random { get; }
+    public ApplicationState Application { get; }
+    public SceneRuntime Scenes { get; }
+    public ResourceLibrary Resources { get; }
+    public ProfileFile Profile { get; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal ObjectRegistry Registry { get; }
+    internal RoutineScheduler Routines { get; }
+    internal InvokeScheduler Invokes { get; }
+    internal MessageDispatcher Messages { get; }
+    internal Cloner Cloner { get; }
+
+    public GuiEvent? CurrentGuiEvent { get; private set; }
+
+    /// <summary>Frames completed so far.</summary>
+    public int FrameCount => Time.frameCount;
+
+    /// <summary>Count of behaviours with a per-frame Update (diagnostics).</summary>
+    public int UpdateCount => Lifecycle.Updates.Count;
+    public int WaitingRoutineCount => Routines.WaitingCount;
+
+    public void MakeCurrent()
+    {
+        t_current = this;
+        if (!ReferenceEquals(s_flow.Value, this)) s_flow.Value = this;
+    }
+
+    /// <summary>Adds an engine service (physics, input, UI events); it acts at its points of every frame.</summary>
+    public T AddService<T>(T service) where T : class, IEngineService
+    {
+        _services.Add(service);
+        _serviceIndex.Add((typeof(T), service));
+        return service;
+    }
+
+    public T? GetService<T>() where T : class, IEngineService
+    {
+        foreach (var (_, s) in _serviceIndex)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
+        float dt = Backend.NextFrameDelta();
+        Time.frameCount++;
+        Time.BeginFrame(dt, Backend.RealTime);
+        Backend.BeginFrame(this);
+        for (int i = 0; i < _services.Count; i++) _services[i].OnFrameStart(this);
+
+        Scenes.ProcessFrameStart();
+        Lifecycle.RunStarts();
+
+        float step = Time.fixedDeltaTime;
+        while (Time.fixedAccumulator >= step)
+        {
+            Time.fixedAccumulator -= step;
+            Time.fixedTime += step;
+            Time.inFixedTimeStep = true;
+            try
+            {
+                Lifecycle.FixedUpdates.ForEach(Lifecycle, static b => b.RunFixedUpdate(), "FixedUpdate");
+                for (int i = 0; i < _services.Count; i++) _services[i].OnPhysicsStep(this, step);
+                Routines.RunFixedPass();
+            }
+            finally
+            {
+                Time.inFixedTimeStep = false;
+            }
+        }
+
+        for (int i = 0; i < _services.Count; i++) _services[i].OnBeforeUpdate(this);
+        Lifecycle.Updates.ForEach(Lifecycle, static b => b.RunUpdate(), "Update");
+        Routines.RunFramePass();
+        Invokes.RunPass();
+        Lifecycle.LateUpdates.ForEach(Lifecycle, static b => b.RunLateUpdate(), "LateUpdate");
+
+        var guiEvents = Backend.GuiEvents;
+        for (int i = 0; i < guiEvents.Count; i++)
+        {
+            CurrentGuiEvent = guiEvents[i];
+            Lifecycle.Guis.ForEach(Lifecycle, static b => b.RunOnGUI(), "OnGUI");
+        }
+        CurrentGuiEvent = null;
+
+        Backend.Present(this);
+        Routines.RunEndOfFramePass();
+        Lifecycle.ApplyPendingDestroys();
+        for (int i = 0; i < _services.Count; i++) _services[i].OnEndOfFrame(this);
+        Profile.FlushIfDirty();
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        float end = Time.unscaledTime + seconds - 1e-5f;
+        while (Time.unscaledTime < end) Step();
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (!condition()) throw new TimeoutException($"Condition not met after {maxFrames} frames.");
+    }
+
+    /// <summary>Loads a scene now (between frames): it is built and started by the next frame.</summary>
+    public void LoadScene(string sceneName)
+    {
+        MakeCurrent();
+        Scenes.LoadScene(sceneName);
+        Step();
+    }
+
+    /// <summary>The application lost (true) or regained (false) the foreground.</summary>
+    public void RaisePause(bool paused)
+    {
+        MakeCurrent();
+        Application.isPaused = paused;
+        Lifecycle.BroadcastPause(paused);
+    }
+
+    public void RaiseFocus(bool focused)
+    {
+        MakeCurrent();
+        Application.isFocused = focused;
+        Lifecycle.BroadcastFocus(focused);
+    }
+
+    public void Quit() => Application.quitRequested = true;
+
+    public bool ShouldQuit => Application.quitRequested || Backend.CloseRequested;
+
+    /// <summary>An object by path ("Canvas/Panel/Button"), active or not.</summary>
+    public GameObject? FindByPath(string path) => Registry.FindByPathIncludingInactive(path);
+
+    /// <summary>Logs an exception from a handler at error level; only that step ends.</summary>
+    public void ReportException(Exception e, string? where)
+    {
+        var text = where is null ? $"{e.GetType().Name}: {e.Message}" : $"{e.GetType().Name}: {e.Message} [in {where}]";
+        Log.Error(text);
+    }
+
+    internal void NotifySceneLoaded(Scene scene)
+    {
+        for (int i = 0; i < _services.Count; i++) _services[i].OnSceneLoaded(this, scene);
+    }
+
+    internal void NotifySceneUnloaded(Scene scene)
+    {
+        for (int i = 0; i < _services.Count; i++) _services[i].OnSceneUnloaded(this, scene);
+    }
+
+    /// <summary>Quit handlers run, the profile is written and the backend closes.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        MakeCurrent();
+        foreach (var b in Registry.AllLiveBehaviours()) Lifecycle.Call(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
+        Profile.FlushIfDirty();
+        Backend.Shutdown(this);
+        _disposed = true;
+        if (ReferenceEquals(t_current, this)) t_current = null;
+        if (ReferenceEquals(s_flow.Value, this)) s_flow.Value = null;
+    }
+}
+
+/// <summary>Finds the content folder (the one holding build.txt) from the app's folder or the working folder upwards.</summary>
+public static class ContentLocator
+{
+    public static string? Find()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "build.txt"))) return candidate;
+            }
+        }
+        return null;
+    }
+}

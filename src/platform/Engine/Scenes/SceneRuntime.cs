@@ -1,0 +1,195 @@
+namespace Countersteer.Engine;
+
+/// <summary>The loaded scenes of one host: loading, unloading, the active scene and kept objects.</summary>
+public sealed class SceneRuntime
+{
+    private readonly EngineHost _host;
+    private readonly List<Scene> _loaded = new();
+    private readonly List<SceneLoadOperation> _async = new();
+    private readonly Dictionary<string, Action<EngineHost>> _codeScenes = new();
+    private (string name, LoadSceneMode mode)? _pendingSync;
+    private Scene? _building;
+    private Scene _active;
+
+    internal SceneRuntime(EngineHost host)
+    {
+        _host = host;
+        kept = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
+        TemplateScene = new Scene("(template)", -1);
+        _active = new Scene("(none)", -1) { isLoaded = true };
+        _loaded.Add(_active);
+    }
+
+    /// <summary>Scene names in build order; index = build index.</summary>
+    public List<string> BuildList { get; } = new();
+
+    /// <summary>Where scenes not registered from code are built from (scene files).</summary>
+    public ISceneSource? Source { get; set; }
+
+    /// <summary>How many frames an asynchronous load spends before it can activate.</summary>
+    public int AsyncLoadFrames { get; set; } = 4;
+
+    internal readonly Scene kept;
+    internal Scene TemplateScene { get; }
+
+    public Scene activeScene => _active;
+    public string activeSceneName => _active.name;
+    public IReadOnlyList<Scene> loadedScenes => _loaded;
+    public int sceneCount => _loaded.Count;
+
+    internal Scene SceneForNewObjects => _building ?? _active;
+
+    /// <summary>Registers a scene built by code (tests, generated demo scenes).</summary>
+    public void Register(string sceneName, Action<EngineHost> build) => _codeScenes[sceneName] = build;
+
+    public bool Exists(string sceneName) => _codeScenes.ContainsKey(sceneName) || (Source?.Has(sceneName) ?? false);
+
+    public int BuildIndexOf(string sceneName) => BuildList.IndexOf(sceneName);
+
+    private string NameOf(int buildIndex)
+    {
+        if ((uint)buildIndex >= (uint)BuildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene at build index {buildIndex}; the build has {BuildList.Count} scenes.");
+        return BuildList[buildIndex];
+    }
+
+    private void Check(string sceneName)
+    {
+        if (!Exists(sceneName))
+            throw new ArgumentException($"Scene '{sceneName}' couldn't be loaded: it is not a known scene.", nameof(sceneName));
+    }
+
+    /// <summary>Loads at the start of the next frame; the current scene stays for the rest of this step.</summary>
+    public void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        Check(sceneName);
+        _pendingSync = (sceneName, mode);
+    }
+
+    public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(NameOf(buildIndex), mode);
+
+    /// <summary>
+    /// Starts an asynchronous load. A load keeps going when the routine that started it is stopped;
+    /// it activates as soon as its frames are done and activation is allowed.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        Check(sceneName);
+        var op = new SceneLoadOperation(sceneName, mode, AsyncLoadFrames);
+        _async.Add(op);
+        return op;
+    }
+
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
+        LoadSceneAsync(NameOf(buildIndex), mode);
+
+    /// <summary>Unloads an additively loaded scene at once, with disable and destroy handlers.</summary>
+    public void UnloadScene(string sceneName)
+    {
+        var scene = _loaded.FirstOrDefault(s => s.name == sceneName)
+            ?? throw new ArgumentException($"Scene '{sceneName}' is not loaded.", nameof(sceneName));
+        DestroyScene(scene);
+        _loaded.Remove(scene);
+        if (ReferenceEquals(scene, _active)) _active = _loaded.FirstOrDefault() ?? new Scene("(none)", -1) { isLoaded = true };
+    }
+
+    public Scene? GetSceneByName(string sceneName) => _loaded.FirstOrDefault(s => s.name == sceneName);
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!_loaded.Contains(scene)) throw new ArgumentException($"Scene '{scene.name}' is not loaded.", nameof(scene));
+        _active = scene;
+    }
+
+    internal void Keep(GameObject root)
+    {
+        if (root.isTemplate || ReferenceEquals(root.sceneRef, kept)) return;
+        root.sceneRef?.RemoveRoot(root);
+        root.sceneRef = kept;
+        kept.AddRoot(root);
+    }
+
+    /// <summary>Frame start: pending synchronous load, then asynchronous loads advance and activate.</summary>
+    internal void ProcessFrameStart()
+    {
+        if (_pendingSync is { } req)
+        {
+            _pendingSync = null;
+            Activate(req.name, req.mode);
+        }
+        if (_async.Count == 0) return;
+        for (int i = 0; i < _async.Count; i++)
+        {
+            var op = _async[i];
+            op.Advance();
+            if (!op.ReadyToActivate) continue;
+            _async.RemoveAt(i--);
+            if (Activate(op.sceneName, op.mode)) op.Finish();
+            else op.Finish();
+        }
+    }
+
+    private bool Activate(string sceneName, LoadSceneMode mode)
+    {
+        var scene = new Scene(sceneName, BuildIndexOf(sceneName));
+        var lifecycle = _host.Lifecycle;
+        lifecycle.Suspend();
+        var previousBuilding = _building;
+        _building = scene;
+        try
+        {
+            if (_codeScenes.TryGetValue(sceneName, out var build)) build(_host);
+            else if (Source is not null) Source.Build(sceneName, _host);
+            else throw new InvalidOperationException($"Scene '{sceneName}' has no source.");
+        }
+        catch (Exception e)
+        {
+            _building = previousBuilding;
+            lifecycle.Resume();
+            foreach (var root in scene.Roots.ToArray()) lifecycle.DestroyNow(root);
+            _host.Log.Error($"Scene '{sceneName}' failed to load: {e.Message}");
+            return false;
+        }
+        _building = previousBuilding;
+        lifecycle.Resume();
+
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var old in _loaded.ToArray()) DestroyScene(old);
+            _loaded.Clear();
+        }
+        scene.isLoaded = true;
+        _loaded.Add(scene);
+        if (mode == LoadSceneMode.Single) _active = scene;
+        lifecycle.ActivateBuilt(scene.Roots.ToArray());
+        _host.NotifySceneLoaded(scene);
+        return true;
+    }
+
+    private void DestroyScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) _host.Lifecycle.DestroyNow(root);
+        scene.isLoaded = false;
+        _host.NotifySceneUnloaded(scene);
+    }
+
+    /// <summary>Every loaded scene then the kept objects, for whole-world walks (drawing, broadcasts).</summary>
+    public IEnumerable<Scene> AllScenesWithKept()
+    {
+        foreach (var s in _loaded) yield return s;
+        yield return kept;
+    }
+}
+
+/// <summary>Scene loading for the host running on this thread.</summary>
+public static class SceneManager
+{
+    private static SceneRuntime S => EngineHost.Current.Scenes;
+    public static void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(sceneName, mode);
+    public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(buildIndex, mode);
+    public static SceneLoadOperation LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(sceneName, mode);
+    public static SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(buildIndex, mode);
+    public static Scene GetActiveScene() => S.activeScene;
+    public static int sceneCount => S.sceneCount;
+    public static int sceneCountInBuildSettings => S.BuildList.Count;
+}

@@ -1,0 +1,87 @@
+namespace Countersteer.Engine;
+
+/// <summary>The clocks of one engine host.</summary>
+public sealed class TimeState
+{
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
+    private float _smoothDelta = 1f / 60f;
+
+    /// <summary>Game time in seconds, scaled; stands still at time scale 0.</summary>
+    public float time { get; internal set; }
+    public float unscaledTime { get; internal set; }
+    public double realtimeSinceStartup { get; internal set; }
+    public float frameDeltaTime { get; internal set; }
+    public float unscaledDeltaTime { get; internal set; }
+    public float fixedTime { get; internal set; }
+    public int frameCount { get; internal set; }
+    public int targetFrameRate { get; set; } = -1;
+    public bool inFixedTimeStep { get; internal set; }
+    /// <summary>Most physics steps a frame may run, so one slow frame cannot spiral.</summary>
+    public float maximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Frame time in game seconds; inside a physics step, the fixed step.</summary>
+    public float deltaTime => inFixedTimeStep ? _fixedDeltaTime : frameDeltaTime;
+
+    public float smoothDeltaTime => _smoothDelta;
+
+    public float fixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = value > 0.0001f ? value : throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be above 0.0001 s.");
+    }
+
+    /// <summary>The physics step's duration in unscaled seconds.</summary>
+    public float fixedUnscaledDeltaTime => _timeScale > 0f ? _fixedDeltaTime / _timeScale : _fixedDeltaTime;
+
+    public float timeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), $"Time scale must be 0 or more, got {value}.");
+            _timeScale = value;
+        }
+    }
+
+    internal float fixedAccumulator;
+
+    internal void BeginFrame(float unscaledDt, double realNow)
+    {
+        unscaledDeltaTime = unscaledDt;
+        frameDeltaTime = MathF.Min(unscaledDt, maximumDeltaTime) * _timeScale;
+        time += frameDeltaTime;
+        unscaledTime += unscaledDt;
+        realtimeSinceStartup = realNow;
+        _smoothDelta += (frameDeltaTime - _smoothDelta) * 0.2f;
+        fixedAccumulator += frameDeltaTime;
+    }
+}
+
+/// <summary>The clocks of the engine host running on this thread.</summary>
+public static class Time
+{
+    private static TimeState S => EngineHost.Current.Time;
+    public static float time => S.time;
+    public static float unscaledTime => S.unscaledTime;
+    public static float realtimeSinceStartup => (float)S.realtimeSinceStartup;
+    public static float deltaTime => S.deltaTime;
+    public static float unscaledDeltaTime => S.unscaledDeltaTime;
+    public static float smoothDeltaTime => S.smoothDeltaTime;
+    public static float fixedTime => S.fixedTime;
+    public static float fixedUnscaledDeltaTime => S.fixedUnscaledDeltaTime;
+    public static int frameCount => S.frameCount;
+    public static bool inFixedTimeStep => S.inFixedTimeStep;
+
+    public static float fixedDeltaTime
+    {
+        get => S.fixedDeltaTime;
+        set => S.fixedDeltaTime = value;
+    }
+
+    public static float timeScale
+    {
+        get => S.timeScale;
+        set => S.timeScale = value;
+    }
+}
