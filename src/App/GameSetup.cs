@@ -14,6 +14,7 @@ public static class GameSetup
             var name = line.Trim();
             if (name.Length > 0 && !name.StartsWith('#')) host.Scenes.BuildList.Add(name);
         }
+        DesktopTestScene.Register(host);
         return host;
     }
 }
