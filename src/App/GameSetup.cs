@@ -9,6 +9,7 @@ public static class GameSetup
     {
         var host = new EngineHost(backend, options);
         ContentSetup.Attach(host);
+        DesktopTestScene.Register(host);
         return host;
     }
 }
