@@ -25,9 +25,17 @@ internal static class TestCars
             var w = new GameObject(n);
             w.transform.SetParent(root.transform, false);
             w.transform.localPosition = new Vector3(x, 0.41f, z);
-            wheels.Add(w.AddComponent<WheelCollider>());
+            var wheel = w.AddComponent<WheelCollider>();
+            var model = new GameObject("Model");
+            model.transform.SetParent(w.transform, false);
+            var tyre = new GameObject("Tyre");
+            tyre.transform.SetParent(model.transform, false);
+            tyre.AddComponent<MeshRenderer>().shape = PrimitiveType.Cylinder;
+            wheel.model = model.transform;
+            wheels.Add(wheel);
         }
         car.wheels = wheels.ToArray();
+        car.bodyMaterial = new Material { name = "Paint" };
         var body = new FlatGroundBody(root.transform, 1250f, new Vector3(0f, 0.45f, 0.1f), new Vector3(2075f, 2224f, 451f));
         host.AddService(body);
         car.UseBody(body);

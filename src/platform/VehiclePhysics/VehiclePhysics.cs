@@ -7,12 +7,15 @@ namespace Countersteer.Vehicles;
 /// The vehicle package's entry points: the player's car (<see cref="ActiveCar"/>), spawning, behaviour
 /// presets, the wheel models and the customisation calls. Each acts on the engine host of the calling thread.
 /// </summary>
-public static class VehiclePhysics
+public static partial class VehiclePhysics
 {
     private static VehicleWorld World => VehicleWorld.Of(EngineHost.Current);
 
     /// <summary>The player's car; null when there is none or it was destroyed.</summary>
     public static CarController? ActiveCar => World.activeCar;
+
+    /// <summary>The camera following the player's car; null when the scene has none.</summary>
+    public static ChaseCamera? PlayerCamera => World.playerCamera;
 
     /// <summary>Package settings (the preset a car takes at its first frame).</summary>
     public static VehicleSettings Settings => World.settings;

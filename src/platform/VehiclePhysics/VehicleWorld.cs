@@ -17,6 +17,10 @@ public sealed class VehicleWorld : IEngineService
 {
     private readonly List<CarController> _running = new();
     private CarController? _active;
+    private GameObject[]? _wheelModels;
+    private readonly EngineHost _host;
+
+    private VehicleWorld(EngineHost host) => _host = host;
 
     public VehicleSettings settings { get; } = new();
 
@@ -27,7 +31,21 @@ public sealed class VehicleWorld : IEngineService
     public IReadOnlyList<CarController> runningCars => _running;
 
     /// <summary>The package's state of a host, made on first use.</summary>
-    public static VehicleWorld Of(EngineHost host) => host.GetService<VehicleWorld>() ?? host.AddService(new VehicleWorld());
+    public static VehicleWorld Of(EngineHost host) => host.GetService<VehicleWorld>() ?? host.AddService(new VehicleWorld(host));
+
+    /// <summary>The wheel-set templates, built on first use.</summary>
+    public IReadOnlyList<GameObject> WheelModels => _wheelModels ??= Vehicles.WheelModels.BuildAll(_host);
+
+    /// <summary>The camera that follows the player's car, when one is enabled.</summary>
+    public ChaseCamera? playerCamera => _camera is not null && _camera ? _camera : null;
+    private ChaseCamera? _camera;
+
+    internal void SetCamera(ChaseCamera camera) => _camera = camera;
+
+    internal void ClearCamera(ChaseCamera camera)
+    {
+        if (ReferenceEquals(_camera, camera)) _camera = null;
+    }
 
     internal void SetActive(CarController car) => _active = car;
 

@@ -60,6 +60,8 @@ public sealed class CarController : Vehicle
     private Quaternion _chassisRest = Quaternion.Identity;
     private bool _configured;
     private float _prevSlide;
+    private float _reverseWait;
+    private const float ReverseDelay = 0.4f;
 
     // Driver's wishes (raw) and the smoothed inputs.
     private float _wantSteer, _wantThrottle, _wantBrake;
@@ -192,7 +194,7 @@ public sealed class CarController : Vehicle
         var vel = b.velocity;
         forwardSpeed = Vector3.Dot(vel, fwd);
 
-        ChooseDirection();
+        ChooseDirection(dt);
         float drive = gearbox.gear < 0 ? brakeInput : throttleInput;
         float brake = gearbox.gear < 0 ? throttleInput : brakeInput;
         Steer(b, fwd, up, vel);
@@ -267,9 +269,11 @@ public sealed class CarController : Vehicle
     }
 
     /// <summary>Holding the brake at a standstill engages reverse; the throttle takes it out again.</summary>
-    private void ChooseDirection()
+    private void ChooseDirection(float dt)
     {
-        if (gearbox.gear >= 0 && forwardSpeed < 0.5f && brakeInput > 0.5f && throttleInput < 0.05f) gearbox.Engage(-1);
+        bool waiting = gearbox.gear >= 0 && MathF.Abs(forwardSpeed) < 0.5f && brakeInput > 0.5f && throttleInput < 0.05f;
+        _reverseWait = waiting ? _reverseWait + dt : 0f;
+        if (_reverseWait >= ReverseDelay) gearbox.Engage(-1);
         else if (gearbox.gear < 0 && forwardSpeed > -0.5f && throttleInput > 0.5f && brakeInput < 0.05f) gearbox.Engage(1);
         else if (gearbox.gear == 0) gearbox.Engage(1);
     }

@@ -11,6 +11,8 @@ public abstract class Vehicle : Behaviour
 {
     /// <summary>Front left, front right, rear left, rear right, then further rear wheels.</summary>
     public WheelCollider[] wheels = Array.Empty<WheelCollider>();
+    /// <summary>The paint: the material whose "_BaseColor" is the body colour.</summary>
+    public Material? bodyMaterial;
 
     /// <summary>Wheels 0 and 1 are the front axle.</summary>
     public static bool IsFrontIndex(int index) => index < 2;
