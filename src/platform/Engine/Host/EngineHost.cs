@@ -42,6 +42,7 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneRuntime(this);
         Resources = new ResourceLibrary(this);
         Rendering = new RenderWorld(this);
+        Audio = AddService(new AudioSystem(this));
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
@@ -65,6 +66,8 @@ public sealed class EngineHost : IDisposable
     public ProfileFile Profile { get; }
     /// <summary>What the backend draws: live renderers, cameras, lights, and the world's lighting.</summary>
     public RenderWorld Rendering { get; }
+    /// <summary>Voices playing, the listener's pause and volume, and the sound device.</summary>
+    public AudioSystem Audio { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Registry { get; }
