@@ -22,7 +22,8 @@ public struct UiDrawItem
     // --- Image
     /// <summary>The picture, or null for a plain colour rectangle.</summary>
     public Sprite? sprite;
-    /// <summary>The part of the sprite's rectangle to draw, 0–1, u to the right and v up (matches <see cref="rect"/> after fill clipping).</summary>
+    /// <summary>The part of the texture to draw, 0–1 over the whole texture, u to the right and v up from the bottom row
+    /// (the sprite's rectangle, cut like <see cref="rect"/> by a horizontal or vertical fill).</summary>
     public Vector2 uvMin, uvMax;
     /// <summary>True for a radial fill the backend draws as a pie inside <see cref="rect"/> (see <see cref="UiGeometry.RadialFill"/>).</summary>
     public bool radial;
@@ -42,7 +43,7 @@ public struct UiDrawItem
     public bool bestFit;
     public float bestFitMinSize, bestFitMaxSize;
 
-    public readonly object? texture => sprite?.texture;
+    public readonly Texture2D? texture => sprite?.texture;
 }
 
 /// <summary>The UI of one frame in draw order (canvases by sorting order, then hierarchy order). Reused every frame.</summary>

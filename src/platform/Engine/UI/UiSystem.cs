@@ -274,6 +274,13 @@ public sealed class UiSystem : IEngineService
                         break;
                 }
             }
+            if (img.sprite is { } sp)
+            {
+                // From fractions of the sprite's rectangle to fractions of its texture.
+                var uv = sp.uvRect;
+                uvMin = uv.position + uvMin * uv.size;
+                uvMax = uv.position + uvMax * uv.size;
+            }
             ref var item = ref _draw.Add();
             item.kind = UiDrawKind.Image;
             item.rect = rect;
