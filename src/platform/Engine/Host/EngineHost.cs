@@ -45,6 +45,7 @@ public sealed class EngineHost : IDisposable
         InputState = AddService(new InputState());
         UiSystem = AddService(new UiSystem(this));
         EventSystem = AddService(new EventSystem(this));
+        Audio = AddService(new AudioSystem(this));
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
@@ -74,6 +75,8 @@ public sealed class EngineHost : IDisposable
     public UiSystem UiSystem { get; }
     /// <summary>Routes pointers to UI elements.</summary>
     public EventSystem EventSystem { get; }
+    /// <summary>Voices playing, the listener's pause and volume, and the sound device.</summary>
+    public AudioSystem Audio { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Registry { get; }
