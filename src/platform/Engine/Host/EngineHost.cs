@@ -42,6 +42,9 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneRuntime(this);
         Resources = new ResourceLibrary(this);
         Rendering = new RenderWorld(this);
+        InputState = AddService(new InputState());
+        UiSystem = AddService(new UiSystem(this));
+        EventSystem = AddService(new EventSystem(this));
         Audio = AddService(new AudioSystem(this));
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
@@ -66,6 +69,12 @@ public sealed class EngineHost : IDisposable
     public ProfileFile Profile { get; }
     /// <summary>What the backend draws: live renderers, cameras, lights, and the world's lighting.</summary>
     public RenderWorld Rendering { get; }
+    /// <summary>Keys, pointer, touches and axes of the current frame; the backend feeds it as an <see cref="IInputDevice"/>.</summary>
+    public InputState InputState { get; }
+    /// <summary>Canvases, layout, and the UI draw list the backend draws (<see cref="UiSystem.BuildDrawList"/>).</summary>
+    public UiSystem UiSystem { get; }
+    /// <summary>Routes pointers to UI elements.</summary>
+    public EventSystem EventSystem { get; }
     /// <summary>Voices playing, the listener's pause and volume, and the sound device.</summary>
     public AudioSystem Audio { get; }
 
