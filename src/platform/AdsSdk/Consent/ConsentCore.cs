@@ -132,6 +132,13 @@ internal sealed class ConsentCore
         }, null);
     }
 
+    /// <summary>The form left the screen without an answer (main loop); the status stays as it was.</summary>
+    public void Dismiss(ConsentFormOverlay overlay, Action<ConsentError?> onDismissed)
+    {
+        _sdk.Overlays.Remove(overlay);
+        _sdk.Scheduler.After(0, null, () => onDismissed(null));
+    }
+
     /// <summary>The player pressed one of the form's buttons (main loop).</summary>
     public void Answer(ConsentFormOverlay overlay, bool consent, Action<ConsentError?> onDismissed)
     {

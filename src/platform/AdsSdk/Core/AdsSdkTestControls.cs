@@ -46,6 +46,15 @@ public sealed class AdsSdkTestControls
     public bool PressClose() => Press("close");
 
     // Consent.
+
+    /// <summary>Closes the consent form on top without an answer, as the back key would; false when none is up.</summary>
+    public bool DismissConsentForm()
+    {
+        if (_sdk.Overlays.Top is not ConsentFormOverlay form) return false;
+        form.Dismiss();
+        return true;
+    }
+
     public ConsentError? NextConsentUpdateError { set => _sdk.Consent.NextUpdateError = value; }
     public ConsentError? NextConsentFormLoadError { set => _sdk.Consent.NextLoadError = value; }
     public ConsentError? NextConsentFormShowError { set => _sdk.Consent.NextShowError = value; }

@@ -26,4 +26,7 @@ public sealed class ConsentFormOverlay : AdOverlay
     }
 
     internal override void OnPressed(OverlayButton button) => _core.Answer(this, button.Id == "consent", _onDismissed);
+
+    /// <summary>The player backs out of the form without answering (the back key).</summary>
+    internal void Dismiss() => _core.Dismiss(this, _onDismissed);
 }
