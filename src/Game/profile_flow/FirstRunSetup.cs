@@ -1,4 +1,5 @@
 using Countersteer.Engine;
+using Countersteer.Vehicles;
 
 namespace Countersteer.Game;
 
