@@ -45,6 +45,7 @@ public sealed class EngineHost : IDisposable
         InputState = AddService(new InputState());
         UiSystem = AddService(new UiSystem(this));
         EventSystem = AddService(new EventSystem(this));
+        Gui = AddService(new GuiState(this));
         Audio = AddService(new AudioSystem(this));
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
@@ -75,6 +76,8 @@ public sealed class EngineHost : IDisposable
     public UiSystem UiSystem { get; }
     /// <summary>Routes pointers to UI elements.</summary>
     public EventSystem EventSystem { get; }
+    /// <summary>The GUI pass's colours and this frame's GUI draw commands (<see cref="GuiState.commands"/>), drawn after the UI.</summary>
+    public GuiState Gui { get; }
     /// <summary>Voices playing, the listener's pause and volume, and the sound device.</summary>
     public AudioSystem Audio { get; }
 
