@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Countersteer.Engine;
 
@@ -52,10 +51,10 @@ public sealed class YamlResourceSource : IResourceSource
 
     private object Read(YamlFile file, string path, EngineHost host)
     {
-        var root = file.Mapping(file.Root ?? new YamlScalarNode(""), "a resource file");
+        var root = file.Mapping(file.Root ?? new ScalarNode("", plain: true, line: 1), "a resource file");
         var name = path[(path.LastIndexOf('/') + 1)..];
-        YamlNode? template = null, asset = null;
-        foreach (var (k, v) in root.Children)
+        DataNode? template = null, asset = null;
+        foreach (var (k, v) in root.Pairs)
         {
             var key = file.Scalar(k, "a resource key");
             if (key == "template") template = v;
@@ -63,7 +62,7 @@ public sealed class YamlResourceSource : IResourceSource
         }
         if (template is not null)
         {
-            if (root.Children.Count != 1) throw file.Error(root, "a template file holds only 'template:' and its object");
+            if (root.Pairs.Count != 1) throw file.Error(root, "a template file holds only 'template:' and its object");
             GameObject? top = null;
             try
             {
@@ -83,7 +82,7 @@ public sealed class YamlResourceSource : IResourceSource
         return ReadAsset(file, root, asset, path, name, host);
     }
 
-    private DataAsset ReadAsset(YamlFile file, YamlMappingNode root, YamlNode typeNode, string path, string name, EngineHost host)
+    private DataAsset ReadAsset(YamlFile file, MapNode root, DataNode typeNode, string path, string name, EngineHost host)
     {
         var typeName = file.Scalar(typeNode, "asset");
         var type = ContentTypes.Find(typeName, out var problem) ?? throw file.Error(typeNode, problem!);

@@ -136,7 +136,7 @@ public sealed class EngineHost : IDisposable
         while (Time.fixedAccumulator >= step)
         {
             Time.fixedAccumulator -= step;
-            Time.fixedTime += step;
+            Time.fixedTimeAsDouble += step;
             Time.inFixedTimeStep = true;
             try
             {
@@ -179,8 +179,8 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void RunSeconds(float seconds)
     {
-        float end = Time.unscaledTime + seconds - 1e-5f;
-        while (Time.unscaledTime < end) Step();
+        double end = Time.unscaledTimeAsDouble + seconds - 1e-5;
+        while (Time.unscaledTimeAsDouble < end) Step();
     }
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
