@@ -45,6 +45,7 @@ public sealed class EngineHost : IDisposable
         InputState = AddService(new InputState());
         UiSystem = AddService(new UiSystem(this));
         EventSystem = AddService(new EventSystem(this));
+        Gui = AddService(new GuiState(this));
         Audio = AddService(new AudioSystem(this));
         Web = AddService(new WebRequests());
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
@@ -76,6 +77,8 @@ public sealed class EngineHost : IDisposable
     public UiSystem UiSystem { get; }
     /// <summary>Routes pointers to UI elements.</summary>
     public EventSystem EventSystem { get; }
+    /// <summary>The GUI pass's colours and this frame's GUI draw commands (<see cref="GuiState.commands"/>), drawn after the UI.</summary>
+    public GuiState Gui { get; }
     /// <summary>Voices playing, the listener's pause and volume, and the sound device.</summary>
     public AudioSystem Audio { get; }
     /// <summary>Web requests in flight; their results arrive at the start of a frame.</summary>
