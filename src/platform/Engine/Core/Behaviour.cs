@@ -47,7 +47,12 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
-
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
 
     // The engine calls entry points through these, so game types can keep them protected.
     internal void RunAwake() => Awake();
@@ -62,6 +67,12 @@ public abstract class Behaviour : Component
     internal void RunOnApplicationQuit() => OnApplicationQuit();
     internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void RunOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void RunOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RunOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RunOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void RunOnCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void RunOnCollisionExit(Collision collision) => OnCollisionExit(collision);
 
     // --- Routines
 
@@ -116,6 +127,7 @@ internal sealed class EntryPoints
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, EntryPoints> s_cache = new();
 
     public bool FixedUpdate, Update, LateUpdate, OnGUI, Pause, Focus;
+    public bool TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit;
 
     public static EntryPoints For(Type t) => s_cache.GetOrAdd(t, static type => new EntryPoints
     {
@@ -125,11 +137,23 @@ internal sealed class EntryPoints
         OnGUI = Overrides(type, "OnGUI"),
         Pause = Overrides(type, "OnApplicationPause"),
         Focus = Overrides(type, "OnApplicationFocus"),
+        TriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Collider)),
+        TriggerStay = Overrides(type, "OnTriggerStay", typeof(Collider)),
+        TriggerExit = Overrides(type, "OnTriggerExit", typeof(Collider)),
+        CollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Collision)),
+        CollisionStay = Overrides(type, "OnCollisionStay", typeof(Collision)),
+        CollisionExit = Overrides(type, "OnCollisionExit", typeof(Collision)),
     });
 
     private static bool Overrides(Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    private static bool Overrides(Type type, string name, Type argument)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { argument });
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

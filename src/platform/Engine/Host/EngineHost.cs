@@ -44,6 +44,7 @@ public sealed class EngineHost : IDisposable
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
+        Physics = AddService(new PhysicsWorld(this));
     }
 
     /// <summary>The host running on this thread (or the one whose work this thread carries).</summary>
@@ -62,6 +63,7 @@ public sealed class EngineHost : IDisposable
     public SceneRuntime Scenes { get; }
     public ResourceLibrary Resources { get; }
     public ProfileFile Profile { get; }
+    public PhysicsWorld Physics { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Registry { get; }
@@ -231,6 +233,7 @@ public sealed class EngineHost : IDisposable
         foreach (var b in Registry.AllLiveBehaviours()) Lifecycle.Call(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
         Profile.FlushIfDirty();
         Backend.Shutdown(this);
+        Physics.Dispose();
         _disposed = true;
         if (ReferenceEquals(t_current, this)) t_current = null;
         if (ReferenceEquals(s_flow.Value, this)) s_flow.Value = null;
