@@ -1,4 +1,5 @@
 using System.Globalization;
+using Countersteer.Engine;
 
 namespace Countersteer.App;
 
@@ -13,18 +14,34 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public float? Seconds { get; private set; }
     public bool Help { get; private set; }
+    public RuntimePlatform Platform { get; private set; } = RuntimePlatform.DesktopPlayer;
+    public string? ScreenshotFile { get; private set; }
+
+    /// <summary>The --platform names and what the engine reports for each.</summary>
+    public static readonly IReadOnlyDictionary<string, RuntimePlatform> Platforms = new Dictionary<string, RuntimePlatform>
+    {
+        ["desktop"] = RuntimePlatform.DesktopPlayer,
+        ["android"] = RuntimePlatform.Android,
+        ["ios"] = RuntimePlatform.IPhonePlayer,
+        ["editor-windows"] = RuntimePlatform.WindowsEditor,
+        ["editor-macos"] = RuntimePlatform.OSXEditor,
+        ["editor-linux"] = RuntimePlatform.LinuxEditor,
+    };
 
     public const string Usage = """
         Usage: dotnet run --project src/App -- [options]
 
-          --scene NAME      start in that scene instead of the build's first scene
-          --profile DIR     the profile folder (default: $XDG_DATA_HOME/countersteer)
-          --headless        no window, nothing drawn; 60 Hz steps paced in real time
-          --fast            with --headless: no pacing, frames run as fast as they can
-          --frames N        quit after N frames
-          --seconds S       quit after S seconds of game time
-          --log FILE        also write every log line to FILE
-          --help            print this text
+          --scene NAME        start in that scene instead of the build's first scene
+          --profile DIR       the profile folder (default: $XDG_DATA_HOME/countersteer)
+          --platform NAME     what the game reports as its platform: desktop, android, ios,
+                              editor-windows, editor-macos or editor-linux (default: desktop)
+          --headless          no window, nothing drawn; 60 Hz steps paced in real time
+          --fast              with --headless: no pacing, frames run as fast as they can
+          --frames N          quit after N frames
+          --seconds S         quit after S seconds of game time
+          --screenshot FILE   save a PNG of the last drawn frame before quitting (window only)
+          --log FILE          also write every log line to FILE
+          --help              print this text
         """;
 
     /// <summary>Parses the arguments; a bad option gives an error text naming it.</summary>
@@ -46,6 +63,12 @@ public sealed class CommandLine
                     case "--scene": o.Scene = Value(); break;
                     case "--profile": o.ProfileDirectory = Value(); break;
                     case "--log": o.LogFile = Value(); break;
+                    case "--screenshot": o.ScreenshotFile = Value(); break;
+                    case "--platform":
+                        var p = Value();
+                        o.Platform = Platforms.TryGetValue(p, out var platform)
+                            ? platform : throw new FormatException($"--platform must be one of {string.Join(", ", Platforms.Keys)}; got '{p}'");
+                        break;
                     case "--headless": o.Headless = true; break;
                     case "--fast": o.Fast = true; break;
                     case "--frames":
@@ -68,6 +91,7 @@ public sealed class CommandLine
             }
         }
         if (o.Fast && !o.Headless) return (null, "--fast only goes with --headless");
+        if (o.ScreenshotFile is not null && o.Headless) return (null, "--screenshot needs the window; it does not go with --headless");
         return (o, null);
     }
 }

@@ -19,21 +19,45 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        return Run(options);
+        // The window run lives in its own class so a headless run never loads the native window library.
+        return options.Headless ? RunHeadless(options) : WindowRun.Run(options);
     }
 
-    private static int Run(CommandLine options)
+    private static int RunHeadless(CommandLine options)
     {
         var backend = new HeadlessBackend();
-        var engineOptions = new EngineOptions { ProfileDirectory = options.ProfileDirectory ?? ProfileFile.DefaultDirectory() };
-        using var host = GameSetup.CreateHost(backend, engineOptions);
+        var clock = Stopwatch.StartNew();
+        return Play(options, backend, afterFrame: host =>
+        {
+            if (options.Fast) return;
+            // Real-time pacing keeps worker threads and network replies at their real timing.
+            double ahead = host.FrameCount * backend.FrameTime - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        });
+    }
+
+    /// <summary>True once the run has covered the frames or game seconds the command line asked for.</summary>
+    public static bool LimitReached(CommandLine options, EngineHost host) =>
+        (options.Frames is { } n && host.FrameCount >= n) || (options.Seconds is { } s && host.Time.time >= s);
+
+    /// <summary>Creates the host on a backend, starts the scene and runs frames until the game or the limits end it.</summary>
+    internal static int Play(CommandLine options, IBackend backend, Action<EngineHost>? prepare = null,
+                             Action<EngineHost>? afterFrame = null, Action<EngineHost>? beforeExit = null)
+    {
         using var logFile = options.LogFile is null ? null : new StreamWriter(options.LogFile, append: false) { AutoFlush = true };
+        var engineOptions = new EngineOptions
+        {
+            ProfileDirectory = options.ProfileDirectory ?? ProfileFile.DefaultDirectory(),
+            Platform = options.Platform,
+        };
+        using var host = GameSetup.CreateHost(backend, engineOptions);
+        var logGate = new object();
         host.Log.AddSink(line =>
         {
             var text = $"[{line.Level}] {line.Text}";
             if (line.Level == LogLevel.Error) Console.Error.WriteLine(text);
             else Console.WriteLine(text);
-            lock (host.Log) logFile?.WriteLine(text);
+            lock (logGate) logFile?.WriteLine(text);
         });
 
         var scene = options.Scene ?? host.Scenes.BuildList.FirstOrDefault();
@@ -42,21 +66,16 @@ public static class Program
             Console.Error.WriteLine($"countersteer: unknown scene '{scene ?? "(build list is empty)"}'");
             return 2;
         }
+        prepare?.Invoke(host);
         host.Scenes.LoadScene(scene);
 
-        var clock = Stopwatch.StartNew();
-        double frameSeconds = backend.FrameTime;
         while (!host.ShouldQuit)
         {
             host.Step();
-            if (options.Frames is { } n && host.FrameCount >= n) break;
-            if (options.Seconds is { } s && host.Time.time >= s) break;
-            if (!options.Fast)
-            {
-                double ahead = host.FrameCount * frameSeconds - clock.Elapsed.TotalSeconds;
-                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-            }
+            if (LimitReached(options, host)) break;
+            afterFrame?.Invoke(host);
         }
+        beforeExit?.Invoke(host);
         return 0;
     }
 }

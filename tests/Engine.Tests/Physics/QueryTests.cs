@@ -182,4 +182,25 @@ public class QueryTests
         Assert.Empty(journal);
         Assert.True(Engine.Physics.GetIgnoreLayerCollision(11, 10));
     }
+
+    [Fact]
+    public void AMeshColliderIsHitFromItsFrontSideOnly()
+    {
+        using var host = Scenery.Host();
+        var road = new GameObject("Road");
+        road.transform.position = new Vector3(0, 1, 0);
+        var mesh = road.AddComponent<MeshCollider>();
+        // Two triangles of a 10 × 10 quad, wound clockwise seen from above.
+        mesh.SetTriangles(
+            new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) },
+            new[] { 0, 1, 2, 0, 2, 3 });
+
+        // Aimed at the edge the two triangles share: it must not slip between them.
+        Assert.True(Engine.Physics.Raycast(new Vector3(1, 5, 1), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(4f, hit.distance, 3);
+        Assert.True(hit.normal.Y > 0.99f);
+        Assert.False(Engine.Physics.Raycast(new Vector3(1, -5, 1), Vector3.UnitY, 10f));
+        Assert.Equal(new Vector3(-5, 1, -5), mesh.bounds.min);
+        Assert.Equal(new Vector3(2, 1, 3), mesh.ClosestPoint(new Vector3(2, 4, 3)));
+    }
 }

@@ -18,9 +18,22 @@ public sealed class MeshCollider : Collider
     private int _revision;
     private int _boundsRevision = -1;
     private Vector3[] _world = Array.Empty<Vector3>();
+    private Mesh? _mesh;
 
     public int vertexCount => m_Vertices.Length;
     public int triangleCount => m_Triangles.Length / 3;
+
+    /// <summary>Takes the mesh's triangles as they are now; assign it again after editing the mesh.</summary>
+    public Mesh? sharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            if (value is null) SetTriangles(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetTriangles(value.vertices, value.triangles);
+        }
+    }
 
     /// <summary>Replaces the triangles: three indices into <paramref name="vertices"/> per triangle.</summary>
     public void SetTriangles(Vector3[] vertices, int[] triangles)

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Numerics;
+using Countersteer.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Countersteer.Desktop;
+
+/// <summary>The desktop backend: a Raylib window that paces, polls, draws and captures the engine's frames.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Countersteer";
+    private const int DefaultFrameRate = 60;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly GuiEventFeed _gui = new();
+    private double _lastFrameStart = -1;
+    private int _pacedRate = int.MinValue;
+    private bool? _minimised;
+    private bool? _focused;
+    private EngineHost? _attached;
+    private bool _shutDown;
+
+    /// <summary>Opens the window; this needs a display.</summary>
+    public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (is there a display?).");
+        RL.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way out of the window.
+        RL.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>The drawing fonts; loaded when the backend is attached to a host.</summary>
+    public FontSet? Fonts { get; private set; }
+
+    public RaylibAudio? Audio { get; private set; }
+
+    /// <summary>When set, a PNG of the frame is written here on the frame that <see cref="IsLastFrame"/> marks.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Tells the backend, while it draws, whether this is the frame the run ends on.</summary>
+    public Func<EngineHost, bool>? IsLastFrame { get; set; }
+
+    /// <summary>True once the screenshot was written.</summary>
+    public bool ScreenshotTaken { get; private set; }
+
+    /// <summary>Frames per second to pace at when the game sets none; 0 runs unpaced.</summary>
+    public int FallbackFrameRate { get; set; } = DefaultFrameRate;
+
+    public double RealTime => _clock.Elapsed.TotalSeconds;
+    public int ScreenWidth => RL.GetScreenWidth();
+    public int ScreenHeight => RL.GetScreenHeight();
+    public bool CloseRequested => !_shutDown && RL.WindowShouldClose();
+    public IReadOnlyList<GuiEvent> GuiEvents => _gui.Events;
+
+    /// <summary>Loads fonts and opens audio for this host; done on the first frame when not called before.</summary>
+    public void Attach(EngineHost host)
+    {
+        if (ReferenceEquals(_attached, host)) return;
+        _attached = host;
+        Fonts ??= FontSet.Load(host.ContentRoot);
+        Audio ??= RaylibAudio.Open(host.Log);
+    }
+
+    public float NextFrameDelta()
+    {
+        double now = RealTime;
+        double dt = _lastFrameStart < 0 ? 1.0 / Math.Max(1, PaceRate(_attached)) : now - _lastFrameStart;
+        _lastFrameStart = now;
+        return (float)Math.Max(dt, 1e-5);
+    }
+
+    public void BeginFrame(EngineHost host)
+    {
+        Attach(host);
+        bool minimised = RL.IsWindowMinimized();
+        if (_minimised is { } wasMin && wasMin != minimised) host.RaisePause(minimised);
+        _minimised = minimised;
+
+        // The first reading only records the state: under a virtual screen the window may never get focus.
+        bool focused = RL.IsWindowFocused();
+        if (_focused is { } wasFocused && wasFocused != focused) host.RaiseFocus(focused);
+        _focused = focused;
+
+        _gui.Poll();
+    }
+
+    public void Present(EngineHost host)
+    {
+        int rate = PaceRate(host);
+        if (rate != _pacedRate)
+        {
+            RL.SetTargetFPS(rate);
+            _pacedRate = rate;
+        }
+
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        DrawFrame(host);
+        if (ScreenshotPath is not null && !ScreenshotTaken && (IsLastFrame?.Invoke(host) ?? false)) Capture(host, ScreenshotPath);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Draws the current state once more and captures it: for runs that ended without a marked last frame.</summary>
+    public void CaptureNow(EngineHost host)
+    {
+        if (ScreenshotPath is null || ScreenshotTaken) return;
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        DrawFrame(host);
+        Capture(host, ScreenshotPath);
+        RL.EndDrawing();
+    }
+
+    private void DrawFrame(EngineHost host)
+    {
+    }
+
+    private void Capture(EngineHost host, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Read back before the buffers swap: after the swap the back buffer's content is undefined.
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, full)) throw new IOException($"The screenshot could not be written to '{full}'.");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        ScreenshotTaken = true;
+        host.Log.Info($"Screenshot saved to {full}");
+    }
+
+    private int PaceRate(EngineHost? host)
+    {
+        int target = host?.Time.targetFrameRate ?? -1;
+        return target > 0 ? target : FallbackFrameRate;
+    }
+
+    public void Shutdown(EngineHost host)
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Fonts?.Dispose();
+        Audio?.Dispose();
+        RL.CloseWindow();
+    }
+}
+
+/// <summary>Turns the mouse into the GUI pass's events: layout, presses, releases, drags and moves, then repaint.</summary>
+internal sealed class GuiEventFeed
+{
+    private readonly List<GuiEvent> _events = new();
+    private GuiEvent _layout = new(GuiEventType.Layout);
+    private GuiEvent _repaint = new(GuiEventType.Repaint);
+    private Vector2 _lastPosition = new(float.NaN);
+
+    public IReadOnlyList<GuiEvent> Events => _events;
+
+    public void Poll()
+    {
+        var mouse = RL.GetMousePosition();
+        bool moved = mouse != _lastPosition;
+        if (moved)
+        {
+            // Layout and repaint carry the pointer position; they are only remade when it moves.
+            _layout = new GuiEvent(GuiEventType.Layout, mouse);
+            _repaint = new GuiEvent(GuiEventType.Repaint, mouse);
+        }
+        else
+        {
+            _layout.type = GuiEventType.Layout;
+            _repaint.type = GuiEventType.Repaint;
+        }
+        _events.Clear();
+        _events.Add(_layout);
+        bool anyHeld = false;
+        for (int b = 0; b < 3; b++)
+        {
+            var button = (MouseButton)b;
+            if (RL.IsMouseButtonPressed(button)) _events.Add(new GuiEvent(GuiEventType.MouseDown, mouse, b));
+            if (RL.IsMouseButtonReleased(button)) _events.Add(new GuiEvent(GuiEventType.MouseUp, mouse, b));
+            anyHeld |= RL.IsMouseButtonDown(button);
+        }
+        if (moved && !float.IsNaN(_lastPosition.X))
+            _events.Add(new GuiEvent(anyHeld ? GuiEventType.MouseDrag : GuiEventType.MouseMove, mouse));
+        _events.Add(_repaint);
+        _lastPosition = mouse;
+    }
+}

@@ -1,0 +1,54 @@
+using Countersteer.Engine;
+
+namespace Countersteer.App.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var (o, error) = CommandLine.Parse(new[]
+        {
+            "--scene", "Garage", "--profile", "/tmp/p", "--platform", "editor-macos", "--frames", "30",
+            "--seconds", "2.5", "--screenshot", "shot.png", "--log", "game.log",
+        });
+        Assert.Null(error);
+        Assert.Equal("Garage", o!.Scene);
+        Assert.Equal("/tmp/p", o.ProfileDirectory);
+        Assert.Equal(RuntimePlatform.OSXEditor, o.Platform);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(2.5f, o.Seconds);
+        Assert.Equal("shot.png", o.ScreenshotFile);
+        Assert.Equal("game.log", o.LogFile);
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("desktop", RuntimePlatform.DesktopPlayer)]
+    [InlineData("android", RuntimePlatform.Android)]
+    [InlineData("ios", RuntimePlatform.IPhonePlayer)]
+    [InlineData("editor-windows", RuntimePlatform.WindowsEditor)]
+    [InlineData("editor-macos", RuntimePlatform.OSXEditor)]
+    [InlineData("editor-linux", RuntimePlatform.LinuxEditor)]
+    public void Platform_names_map_to_the_engine_platform(string name, RuntimePlatform expected)
+    {
+        var (o, _) = CommandLine.Parse(new[] { "--platform", name });
+        Assert.Equal(expected, o!.Platform);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("option --scene needs a value", "--scene")]
+    [InlineData("--frames needs a whole number above 0, got '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number above 0, got '-3'", "--frames", "-3")]
+    [InlineData("--seconds needs a number above 0, got 'NaN'", "--seconds", "NaN")]
+    [InlineData("--platform must be one of desktop, android, ios, editor-windows, editor-macos, editor-linux; got 'wii'", "--platform", "wii")]
+    [InlineData("--fast only goes with --headless", "--fast")]
+    [InlineData("--screenshot needs the window; it does not go with --headless", "--headless", "--screenshot", "a.png")]
+    public void A_bad_option_is_named(string expected, params string[] args)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.Equal(expected, error);
+    }
+}

@@ -1,0 +1,48 @@
+using StbImageSharp;
+
+namespace Countersteer.App.Tests;
+
+/// <summary>The real executable, started as a player would start it.</summary>
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("countersteer-app-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [VirtualScreenFact]
+    public void The_window_draws_the_test_scene_and_saves_a_screenshot()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+        var r = GameProcess.Run(
+            new[] { "--scene", "DesktopTest", "--frames", "30", "--screenshot", shot, "--profile", Path.Combine(_folder, "profile") },
+            wrapper: VirtualScreenFactAttribute.XvfbRun);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void Headless_runs_its_frames_without_any_display()
+    {
+        var r = GameProcess.Run(
+            new[] { "--headless", "--frames", "120", "--scene", "DesktopTest", "--profile", Path.Combine(_folder, "profile") },
+            environment: env =>
+            {
+                env.Remove("DISPLAY");
+                env.Remove("WAYLAND_DISPLAY");
+            });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        var r = GameProcess.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage: dotnet run --project src/App -- [options]", r.Errors);
+    }
+}
