@@ -313,6 +313,13 @@ internal sealed class ValueReader
         }
         if (targetNode is null || binding.target is null) throw new ValueProblem(targetNode ?? node, "a binding needs a target object");
         if (methodNode is null || binding.method.Length == 0) throw new ValueProblem(node, "a binding needs a method");
+        if (receiver != typeof(GameObject))
+        {
+            // Name the component's own type, which is what the call looks up when the event fires.
+            var component = binding.target.GetComponent(receiver) ?? throw new ValueProblem(targetNode, $"'{binding.target.name}' has no {receiver.Name}");
+            receiver = component.GetType();
+            if (!binding.component.Contains('.')) binding.component = receiver.Name;
+        }
         if (!ValueKinds.HasBindableMethod(receiver, binding.method))
             throw new ValueProblem(methodNode, $"{receiver.Name} has no public method '{binding.method}' taking at most one argument");
         return binding;

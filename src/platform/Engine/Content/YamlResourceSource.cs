@@ -87,6 +87,8 @@ public sealed class YamlResourceSource : IResourceSource
         var typeName = file.Scalar(typeNode, "asset");
         var type = ContentTypes.Find(typeName, out var problem) ?? throw file.Error(typeNode, problem!);
         if (!typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract) throw file.Error(typeNode, $"'{typeName}' is not a data asset type");
+        if (type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            throw file.Error(typeNode, $"'{typeName}' cannot be written as a file: it has no constructor without parameters");
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
         asset.name = name;
         _inProgress[path] = asset;
