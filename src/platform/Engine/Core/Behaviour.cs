@@ -56,7 +56,11 @@ public abstract class Behaviour : Component
     internal void RunFixedUpdate() => FixedUpdate();
     internal void RunUpdate() => Update();
     internal void RunLateUpdate() => LateUpdate();
-    internal void RunOnGUI() => OnGUI();
+    internal void RunOnGUI()
+    {
+        host.Gui.BeginCall();
+        OnGUI();
+    }
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
     internal void RunOnApplicationQuit() => OnApplicationQuit();

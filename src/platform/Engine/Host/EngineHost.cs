@@ -32,7 +32,7 @@ public sealed class EngineHost : IDisposable
         Log = new Log();
         Time = new TimeState();
         Random = new RandomSource(options.Seed);
-        Application = new ApplicationState { platform = options.Platform };
+        Application = new ApplicationState { platform = options.Platform, log = Log, realTime = () => backend.RealTime };
         Lifecycle = new Lifecycle(this);
         Registry = new ObjectRegistry(this);
         Routines = new RoutineScheduler(this);
@@ -45,7 +45,9 @@ public sealed class EngineHost : IDisposable
         InputState = AddService(new InputState());
         UiSystem = AddService(new UiSystem(this));
         EventSystem = AddService(new EventSystem(this));
+        Gui = AddService(new GuiState(this));
         Audio = AddService(new AudioSystem(this));
+        Web = AddService(new WebRequests());
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
@@ -75,8 +77,12 @@ public sealed class EngineHost : IDisposable
     public UiSystem UiSystem { get; }
     /// <summary>Routes pointers to UI elements.</summary>
     public EventSystem EventSystem { get; }
+    /// <summary>The GUI pass's colours and this frame's GUI draw commands (<see cref="GuiState.commands"/>), drawn after the UI.</summary>
+    public GuiState Gui { get; }
     /// <summary>Voices playing, the listener's pause and volume, and the sound device.</summary>
     public AudioSystem Audio { get; }
+    /// <summary>Web requests in flight; their results arrive at the start of a frame.</summary>
+    public WebRequests Web { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Registry { get; }

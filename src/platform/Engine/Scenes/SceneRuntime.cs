@@ -61,10 +61,16 @@ public sealed class SceneRuntime
             throw new ArgumentException($"Scene '{sceneName}' couldn't be loaded: it is not a known scene.", nameof(sceneName));
     }
 
+    private void Announce(string sceneName)
+    {
+        if (!_codeScenes.ContainsKey(sceneName)) Source?.Prepare(sceneName);
+    }
+
     /// <summary>Loads at the start of the next frame; the current scene stays for the rest of this step.</summary>
     public void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
     {
         Check(sceneName);
+        Announce(sceneName);
         _pendingSync.Add((sceneName, mode));
     }
 
@@ -77,6 +83,7 @@ public sealed class SceneRuntime
     public SceneLoadOperation LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
     {
         Check(sceneName);
+        Announce(sceneName);
         var op = new SceneLoadOperation(sceneName, mode, AsyncLoadFrames);
         _async.Add(op);
         return op;

@@ -21,7 +21,7 @@ public sealed class UiDriver
     /// </summary>
     public void Click(string path)
     {
-        var (go, centre) = Reachable(path, "click");
+        var centre = Reachable(path, "click");
         var expected = EventSystem.HandlerOf<IPointerClickHandler>(_host.UiSystem.RaycastTop(centre)!.gameObject);
         var input = Scripted();
         input.MoveMouse(centre).PressMouse(0);
@@ -30,13 +30,12 @@ public sealed class UiDriver
         _host.Step();
         if (expected != null && _host.EventSystem.lastClicked != expected)
             throw new InvalidOperationException($"UI click on '{path}': the press did not reach '{PathOf(expected!)}' (something changed between press and release).");
-        _ = go;
     }
 
     /// <summary>Presses at the element's centre, drags by <paramref name="by"/> pixels (y up) over some frames, and releases.</summary>
     public void Drag(string path, Vector2 by, int frames = 5)
     {
-        var (_, centre) = Reachable(path, "drag");
+        var centre = Reachable(path, "drag");
         if (frames < 1) frames = 1;
         var input = Scripted();
         input.MoveMouse(centre).PressMouse(0);
@@ -66,7 +65,8 @@ public sealed class UiDriver
         return g is null ? null : PathOf(g.gameObject);
     }
 
-    private (GameObject go, Vector2 centre) Reachable(string path, string what)
+    /// <summary>The element's centre, after checking that the pointer would reach the element there.</summary>
+    private Vector2 Reachable(string path, string what)
     {
         var go = Find(path, what);
         if (go.GetComponent<RectTransform>() is not { } rt)
@@ -79,7 +79,7 @@ public sealed class UiDriver
             throw new InvalidOperationException($"UI {what} on '{path}': nothing catches the pointer at its centre ({centre.X:0.#}, {centre.Y:0.#}); is a canvas group letting rays through, or is it off screen?");
         if (hit.gameObject != go && !hit.transform.IsChildOf(go.transform))
             throw new InvalidOperationException($"UI {what} on '{path}': it is covered by '{PathOf(hit.gameObject)}' at its centre ({centre.X:0.#}, {centre.Y:0.#}).");
-        return (go, centre);
+        return centre;
     }
 
     private GameObject Find(string path, string what)
