@@ -17,6 +17,9 @@ public static partial class VehiclePhysics
     /// <summary>The camera following the player's car; null when the scene has none.</summary>
     public static ChaseCamera? PlayerCamera => World.playerCamera;
 
+    /// <summary>The driving screen; null when the scene has none.</summary>
+    public static DrivingHud? Hud => World.hud;
+
     /// <summary>Package settings (the preset a car takes at its first frame).</summary>
     public static VehicleSettings Settings => World.settings;
 

@@ -33,6 +33,12 @@ public sealed class VehicleWorld : IEngineService
     /// <summary>The package's state of a host, made on first use.</summary>
     public static VehicleWorld Of(EngineHost host) => host.GetService<VehicleWorld>() ?? host.AddService(new VehicleWorld(host));
 
+    private AudioClip? _engineClip, _screechClip;
+
+    /// <summary>The generated car sounds, made once per host.</summary>
+    public AudioClip EngineClip => _engineClip ??= CarSounds.Engine();
+    public AudioClip ScreechClip => _screechClip ??= CarSounds.Screech();
+
     /// <summary>The wheel-set templates, built on first use.</summary>
     public IReadOnlyList<GameObject> WheelModels => _wheelModels ??= Vehicles.WheelModels.BuildAll(_host);
 
@@ -41,6 +47,17 @@ public sealed class VehicleWorld : IEngineService
     private ChaseCamera? _camera;
 
     internal void SetCamera(ChaseCamera camera) => _camera = camera;
+
+    /// <summary>The driving screen, when one is enabled.</summary>
+    public DrivingHud? hud => _hud is not null && _hud ? _hud : null;
+    private DrivingHud? _hud;
+
+    internal void SetHud(DrivingHud hud) => _hud = hud;
+
+    internal void ClearHud(DrivingHud hud)
+    {
+        if (ReferenceEquals(_hud, hud)) _hud = null;
+    }
 
     internal void ClearCamera(ChaseCamera camera)
     {
