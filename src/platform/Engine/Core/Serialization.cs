@@ -164,9 +164,27 @@ internal sealed class Cloner
         return original is GameObject ? (T)(EngineObject)clone : (T)map[original];
     }
 
-    private GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map)
+    /// <summary>
+    /// Copies a template into the scene or template being built from a file: no handler runs and nothing
+    /// is activated (the scene load does that once the whole scene is built).
+    /// </summary>
+    internal GameObject CloneForBuild(GameObject source, Transform? parent, bool asTemplate)
     {
-        var go = new GameObject(_host, src.name, src.hideInHierarchy) { tag = src.tag, layer = src.layer };
+        var map = new Dictionary<EngineObject, EngineObject>();
+        var clone = CloneTree(source, map, asTemplate);
+        var copier = new FieldCopier(map);
+        foreach (var (from, to) in map)
+            if (from is Component fc && fc is not Transform) copier.CopyFields(fc, to);
+        if (parent is not null) clone.transform.SetParent(parent, false);
+        if (!asTemplate)
+            foreach (var (_, to) in map)
+                if (to is Component c and not Transform) _host.Registry.AddComponent(c);
+        return clone;
+    }
+
+    private GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map, bool asTemplate = false)
+    {
+        var go = new GameObject(_host, src.name, src.hideInHierarchy, template: asTemplate) { tag = src.tag, layer = src.layer };
         go.activeSelfFlag = src.activeSelfFlag;
         map[src] = go;
         map[src.transform] = go.transform;
@@ -190,7 +208,7 @@ internal sealed class Cloner
         foreach (var child in src.transform.children)
         {
             if (child.destroyed) continue;
-            var cc = CloneTree(child.gameObject, map);
+            var cc = CloneTree(child.gameObject, map, asTemplate);
             cc.transform.SetParent(go.transform, false);
         }
         return go;
