@@ -41,6 +41,7 @@ public sealed class EngineHost : IDisposable
         Cloner = new Cloner(this);
         Scenes = new SceneRuntime(this);
         Resources = new ResourceLibrary(this);
+        Rendering = new RenderWorld(this);
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
@@ -62,6 +63,8 @@ public sealed class EngineHost : IDisposable
     public SceneRuntime Scenes { get; }
     public ResourceLibrary Resources { get; }
     public ProfileFile Profile { get; }
+    /// <summary>What the backend draws: live renderers, cameras, lights, and the world's lighting.</summary>
+    public RenderWorld Rendering { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Registry { get; }

@@ -99,6 +99,24 @@ public static class Mathf
 
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime) =>
         SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
+
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed) =>
+        SmoothDamp(current, target, ref velocity, smoothTime, maxSpeed, Time.deltaTime);
+
+    /// <summary>Smooth damp between angles in degrees, taking the shorter way round.</summary>
+    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime) =>
+        SmoothDamp(current, current + DeltaAngle(current, target), ref velocity, smoothTime, maxSpeed, deltaTime);
+
+    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime) =>
+        SmoothDampAngle(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
+
+    public static float Tan(float v) => MathF.Tan(v);
+    public static float Asin(float v) => MathF.Asin(v);
+    public static float Acos(float v) => MathF.Acos(v);
+    public static float Atan(float v) => MathF.Atan(v);
+    public static float Exp(float v) => MathF.Exp(v);
+    public static float Log(float v) => MathF.Log(v);
+    public static float Log10(float v) => MathF.Log10(v);
 }
 
 /// <summary>Vector helpers in the engine's frame (x right, y up, z forward).</summary>
@@ -164,6 +182,9 @@ public static class Vec3
         float sq = v.LengthSquared();
         return sq > max * max ? v / MathF.Sqrt(sq) * max : v;
     }
+
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime) =>
+        SmoothDamp(current, target, ref velocity, smoothTime, Time.deltaTime);
 
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
     {

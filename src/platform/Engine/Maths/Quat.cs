@@ -70,6 +70,93 @@ public static class Quat
 
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
+    public static Quaternion Inverse(Quaternion q) => Quaternion.Inverse(q);
+
+    public static float Dot(Quaternion a, Quaternion b) => Quaternion.Dot(a, b);
+
+    /// <summary>Normalised interpolation along the shorter way, the factor clamped to 0–1.</summary>
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+
+    public static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        if (Quaternion.Dot(a, b) < 0f) b = Quaternion.Negate(b);
+        var r = new Quaternion(
+            a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t);
+        return NormalizeSafe(r);
+    }
+
+    /// <summary>Spherical interpolation along the shorter way, the factor clamped to 0–1.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Mathf.Clamp01(t));
+
+    public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        a = NormalizeSafe(a);
+        b = NormalizeSafe(b);
+        float cos = Quaternion.Dot(a, b);
+        if (cos < 0f)
+        {
+            b = Quaternion.Negate(b);
+            cos = -cos;
+        }
+        if (cos > 0.9995f) return LerpUnclamped(a, b, t);
+        float theta = MathF.Acos(MathF.Min(cos, 1f));
+        float sin = MathF.Sin(theta);
+        float wa = MathF.Sin((1f - t) * theta) / sin;
+        float wb = MathF.Sin(t * theta) / sin;
+        return NormalizeSafe(new Quaternion(
+            a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb));
+    }
+
+    /// <summary>Angle in degrees of the rotation that takes one orientation to the other.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(NormalizeSafe(a), NormalizeSafe(b))), 1f);
+        return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
+    }
+
+    /// <summary>Turns from one orientation towards another by at most maxDegrees, landing exactly on it.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        float angle = Angle(from, to);
+        if (angle <= maxDegrees || angle == 0f) return to;
+        return SlerpUnclamped(from, to, maxDegrees / angle);
+    }
+
+    /// <summary>The shortest rotation that turns direction <paramref name="from"/> into <paramref name="to"/>.</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        var a = from.Normalized();
+        var b = to.Normalized();
+        if (a == Vector3.Zero || b == Vector3.Zero) return Quaternion.Identity;
+        float dot = Vector3.Dot(a, b);
+        if (dot < -0.999999f)
+        {
+            // Opposite directions: half a turn about any axis square to them.
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        return NormalizeSafe(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
+    }
+
+    /// <summary>Unit quaternion, or the identity for one too short to normalise.</summary>
+    public static Quaternion NormalizeSafe(Quaternion q)
+    {
+        float len = q.Length();
+        return len < 1e-12f ? Quaternion.Identity : new Quaternion(q.X / len, q.Y / len, q.Z / len, q.W / len);
+    }
+
+    /// <summary>Axis and angle in degrees of a rotation.</summary>
+    public static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
+    {
+        q = NormalizeSafe(q);
+        if (q.W < 0f) q = Quaternion.Negate(q);
+        degrees = 2f * MathF.Acos(MathF.Min(q.W, 1f)) * Rad2Deg;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - q.W * q.W));
+        axis = s < 1e-6f ? Vector3.UnitX : new Vector3(q.X / s, q.Y / s, q.Z / s);
+    }
+
     internal static float Wrap360(float degrees)
     {
         float d = degrees % 360f;

@@ -1,0 +1,221 @@
+using StbImageSharp;
+
+namespace Countersteer.Engine;
+
+/// <summary>How texels are sampled between their centres.</summary>
+public enum FilterMode { Point, Bilinear, Trilinear }
+
+/// <summary>What lies outside the 0–1 texture range.</summary>
+public enum TextureWrapMode { Repeat, Clamp }
+
+/// <summary>Pixel formats a texture can be asked for; every texture is stored as 8-bit RGBA.</summary>
+public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
+
+/// <summary>Something with pixels a backend can upload.</summary>
+public abstract class Texture : DataAsset
+{
+    public abstract int width { get; }
+    public abstract int height { get; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+
+    /// <summary>Bumped by <c>Apply</c> and by loading, so a backend uploads again only after a change.</summary>
+    public int version { get; protected set; }
+}
+
+/// <summary>
+/// A picture held as 8-bit RGBA pixels, row by row from the bottom row (y = 0) up.
+/// Pixel edits are seen by reads at once and by the backend after <see cref="Apply()"/>.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    /// <summary>Largest picture side accepted from outside data, so a small file cannot ask for gigabytes.</summary>
+    public const int MaxDecodedSide = 8192;
+
+    private int _width;
+    private int _height;
+    private Color32[] _pixels;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > MaxDecodedSide || height > MaxDecodedSide)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width} × {height} is outside 1–{MaxDecodedSide}.");
+        _width = width;
+        _height = height;
+        _pixels = new Color32[width * height];
+        name = "";
+    }
+
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height) { }
+
+    public override int width => _width;
+    public override int height => _height;
+
+    /// <summary>The pixels as stored, bottom row first; for a backend's upload.</summary>
+    public ReadOnlySpan<Color32> RawPixels => _pixels;
+
+    public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
+
+    public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color;
+
+    /// <summary>Bilinear sample at texture coordinates (0,0 bottom-left, 1,1 top-right).</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float fx = u * _width - 0.5f, fy = v * _height - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        var bottom = Color.Lerp(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
+        var top = Color.Lerp(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
+        return Color.Lerp(bottom, top, ty);
+    }
+
+    public Color[] GetPixels() => Array.ConvertAll(_pixels, static c => (Color)c);
+
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    public void SetPixels(Color[] colors)
+    {
+        CheckLength(colors.Length);
+        for (int i = 0; i < colors.Length; i++) _pixels[i] = colors[i];
+    }
+
+    public void SetPixels32(Color32[] colors)
+    {
+        CheckLength(colors.Length);
+        colors.CopyTo(_pixels, 0);
+    }
+
+    /// <summary>Fills a block of pixels, row by row from its bottom row.</summary>
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
+    {
+        if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > _width || y + blockHeight > _height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Block {x},{y} {blockWidth}×{blockHeight} is outside texture '{name}' of {_width}×{_height}.");
+        if (colors.Length != blockWidth * blockHeight)
+            throw new ArgumentException($"Texture '{name}': {colors.Length} colours for a {blockWidth}×{blockHeight} block.", nameof(colors));
+        for (int row = 0; row < blockHeight; row++)
+            for (int col = 0; col < blockWidth; col++)
+                _pixels[(y + row) * _width + x + col] = colors[row * blockWidth + col];
+    }
+
+    /// <summary>Makes pixel edits visible to the backend.</summary>
+    public void Apply() => version++;
+
+    public void Apply(bool updateMipmaps, bool makeNoLongerReadable = false) => Apply();
+
+    /// <summary>Changes the size; the pixels become transparent black.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > MaxDecodedSide || height > MaxDecodedSide)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width} × {height} is outside 1–{MaxDecodedSide}.");
+        _width = width;
+        _height = height;
+        _pixels = new Color32[width * height];
+        version++;
+    }
+
+    /// <summary>Replaces size and pixels with a PNG or JPEG picture; false (texture unchanged) when the bytes are not one.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        var decoded = Decode(data, out _);
+        if (decoded is null) return false;
+        _width = decoded.Value.width;
+        _height = decoded.Value.height;
+        _pixels = decoded.Value.pixels;
+        version++;
+        return true;
+    }
+
+    /// <summary>A texture from PNG or JPEG bytes, or null with the reason.</summary>
+    public static Texture2D? FromImage(byte[] data, string name, out string? error)
+    {
+        var decoded = Decode(data, out error);
+        if (decoded is null) return null;
+        var t = new Texture2D(decoded.Value.width, decoded.Value.height) { name = name };
+        t._pixels = decoded.Value.pixels;
+        return t;
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes into bottom-row-first pixels; thread-safe, touches no engine state.</summary>
+    internal static (int width, int height, Color32[] pixels)? Decode(byte[]? data, out string? error)
+    {
+        error = null;
+        if (data is null || data.Length < 8)
+        {
+            error = "not a PNG or JPEG picture (too short)";
+            return null;
+        }
+        bool png = data[0] == 0x89 && data[1] == 0x50 && data[2] == 0x4E && data[3] == 0x47 && data[4] == 0x0D && data[5] == 0x0A && data[6] == 0x1A && data[7] == 0x0A;
+        bool jpeg = data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
+        if (!png && !jpeg)
+        {
+            error = "not a PNG or JPEG picture";
+            return null;
+        }
+        try
+        {
+            using (var probe = new MemoryStream(data, writable: false))
+            {
+                var info = ImageInfo.FromStream(probe);
+                if (info is null)
+                {
+                    error = "the picture's header cannot be read";
+                    return null;
+                }
+                if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxDecodedSide || info.Value.Height > MaxDecodedSide)
+                {
+                    error = $"the picture is {info.Value.Width} × {info.Value.Height}; at most {MaxDecodedSide} × {MaxDecodedSide} is accepted";
+                    return null;
+                }
+            }
+            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            int w = image.Width, h = image.Height;
+            if (image.Data is null || image.Data.Length < w * h * 4)
+            {
+                error = "the picture's data is truncated";
+                return null;
+            }
+            // Decoded rows run from the top; textures keep the bottom row first.
+            var pixels = new Color32[w * h];
+            var src = image.Data;
+            for (int row = 0; row < h; row++)
+            {
+                int from = (h - 1 - row) * w * 4;
+                int to = row * w;
+                for (int col = 0; col < w; col++, from += 4)
+                    pixels[to + col] = new Color32(src[from], src[from + 1], src[from + 2], src[from + 3]);
+            }
+            return (w, h, pixels);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = "the picture cannot be decoded: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The host's plain white texture (4 × 4), shared by everything that draws a flat colour.</summary>
+    public static Texture2D whiteTexture => EngineHost.Current.Rendering.WhiteTexture;
+
+    private int Index(int x, int y)
+    {
+        if (wrapMode == TextureWrapMode.Repeat)
+        {
+            x = ((x % _width) + _width) % _width;
+            y = ((y % _height) + _height) % _height;
+        }
+        else
+        {
+            x = Math.Clamp(x, 0, _width - 1);
+            y = Math.Clamp(y, 0, _height - 1);
+        }
+        return y * _width + x;
+    }
+
+    private void CheckLength(int n)
+    {
+        if (n != _pixels.Length)
+            throw new ArgumentException($"Texture '{name}' of {_width}×{_height} needs {_pixels.Length} colours, got {n}.");
+    }
+
+    public override string ToString() => $"{name} (Texture2D {_width}×{_height})";
+}
