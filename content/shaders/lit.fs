@@ -1,38 +1,39 @@
 #version 330
 
-#define MAX_POINT_LIGHTS 8
+// Built in several forms: POINT_LIGHTS for surfaces that nearby point or spot lights reach, FOG_EXP for
+// exponential fog. The plain form is kept to a few operations a pixel, since a software renderer pays
+// for every one.
 
-in vec3 fragPosition;
 in vec2 fragTexCoord;
-in vec3 fragNormal;
-in vec4 fragColor;
-in vec3 fragEmission;
+in vec4 fragLit;
+in vec4 fragGlowDepth;
 
 uniform sampler2D texture0;
-uniform vec4 baseColor;
-uniform vec3 emission;
+uniform vec3 fogColor;
+// Linear fog (and none: all zero) is clamp(depth * x + y); exponential fog is 1 - 2^-(k or k·k) with
+// k = depth * z and w = 1 for the squared form.
+uniform vec4 fogParams;
 
-uniform vec3 cameraPosition;
-uniform vec3 ambientColor;
-uniform vec3 sunDirection;      // the way the light travels
-uniform vec3 sunColor;          // colour times intensity; black when there is no sun
-
+#ifdef POINT_LIGHTS
+#define MAX_POINT_LIGHTS 8
+in vec4 fragAlbedo;
+in vec3 fragPosition;
+in vec3 fragNormal;
 uniform int pointCount;
 uniform vec4 pointPositionRange[MAX_POINT_LIGHTS];   // xyz position, w range
-uniform vec4 pointColor[MAX_POINT_LIGHTS];           // rgb colour times intensity, w spot cosine cut-off (-1: point light)
+uniform vec4 pointColor[MAX_POINT_LIGHTS];           // rgb colour times intensity, w spot cosine cut-off (below -1: point light)
 uniform vec4 pointDirection[MAX_POINT_LIGHTS];       // xyz spot direction, w cosine of the inner cone
-
-uniform vec3 fogColor;
-uniform vec3 fogParams;         // x start, y end, z 1 when fog is on
+#endif
 
 out vec4 finalColor;
 
 void main()
 {
-    vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
+    vec4 tex = texture(texture0, fragTexCoord);
+    vec3 rgb = tex.rgb * fragLit.rgb;
+#ifdef POINT_LIGHTS
     vec3 n = normalize(fragNormal);
-
-    vec3 light = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
+    vec3 extra = vec3(0.0);
     for (int i = 0; i < pointCount; i++)
     {
         vec3 toLight = pointPositionRange[i].xyz - fragPosition;
@@ -40,20 +41,17 @@ void main()
         vec3 l = toLight / max(dist, 0.0001);
         float fade = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
         float cone = 1.0;
-        if (pointColor[i].w > -1.0)
-        {
-            float c = dot(-l, pointDirection[i].xyz);
-            cone = smoothstep(pointColor[i].w, pointDirection[i].w, c);
-        }
-        light += pointColor[i].rgb * max(dot(n, l), 0.0) * fade * fade * cone;
+        if (pointColor[i].w > -1.5) cone = smoothstep(pointColor[i].w, pointDirection[i].w, dot(-l, pointDirection[i].xyz));
+        extra += pointColor[i].rgb * max(dot(n, l), 0.0) * fade * fade * cone;
     }
-
-    vec3 rgb = albedo.rgb * light + emission + fragEmission;
-    if (fogParams.z > 0.5)
-    {
-        float d = distance(cameraPosition, fragPosition);
-        float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-        rgb = mix(rgb, fogColor, f);
-    }
-    finalColor = vec4(rgb, albedo.a);
+    rgb += tex.rgb * fragAlbedo.rgb * extra;
+#endif
+    rgb += fragGlowDepth.rgb;
+#ifdef FOG_EXP
+    float k = fragGlowDepth.a * fogParams.z;
+    float fog = 1.0 - exp2(-k * mix(1.0, k, fogParams.w));
+#else
+    float fog = clamp(fragGlowDepth.a * fogParams.x + fogParams.y, 0.0, 1.0);
+#endif
+    finalColor = vec4(mix(rgb, fogColor, fog), tex.a * fragLit.a);
 }
