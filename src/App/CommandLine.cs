@@ -1,4 +1,5 @@
 using System.Globalization;
+using Countersteer.AdsSdk;
 using Countersteer.Engine;
 
 namespace Countersteer.App;
@@ -16,6 +17,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public RuntimePlatform Platform { get; private set; } = RuntimePlatform.DesktopPlayer;
     public string? ScreenshotFile { get; private set; }
+    public ConsentRegion ConsentRegion { get; private set; } = ConsentRegion.Default;
 
     /// <summary>The --platform names and what the engine reports for each.</summary>
     public static readonly IReadOnlyDictionary<string, RuntimePlatform> Platforms = new Dictionary<string, RuntimePlatform>
@@ -41,6 +43,8 @@ public sealed class CommandLine
           --seconds S         quit after S seconds of game time
           --screenshot FILE   save a PNG of the last drawn frame before quitting (window only)
           --log FILE          also write every log line to FILE
+          --consent-region R  where the consent service places the player: default (asks
+                              nothing) or eea (asks for consent until answered)
           --help              print this text
         """;
 
@@ -68,6 +72,15 @@ public sealed class CommandLine
                         var p = Value();
                         o.Platform = Platforms.TryGetValue(p, out var platform)
                             ? platform : throw new FormatException($"--platform must be one of {string.Join(", ", Platforms.Keys)}; got '{p}'");
+                        break;
+                    case "--consent-region":
+                        var r = Value();
+                        o.ConsentRegion = r switch
+                        {
+                            "default" => ConsentRegion.Default,
+                            "eea" => ConsentRegion.Eea,
+                            _ => throw new FormatException($"--consent-region must be default or eea; got '{r}'"),
+                        };
                         break;
                     case "--headless": o.Headless = true; break;
                     case "--fast": o.Fast = true; break;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Countersteer.AdsSdk;
 using Countersteer.Engine;
 
 namespace Countersteer.App;
@@ -50,7 +51,7 @@ public static class Program
             ProfileDirectory = options.ProfileDirectory ?? ProfileFile.DefaultDirectory(),
             Platform = options.Platform,
         };
-        using var host = GameSetup.CreateHost(backend, engineOptions);
+        using var host = GameSetup.CreateHost(backend, engineOptions, new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
         var logGate = new object();
         host.Log.AddSink(line =>
         {

@@ -10,7 +10,7 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--scene", "Garage", "--profile", "/tmp/p", "--platform", "editor-macos", "--frames", "30",
-            "--seconds", "2.5", "--screenshot", "shot.png", "--log", "game.log",
+            "--seconds", "2.5", "--screenshot", "shot.png", "--log", "game.log", "--consent-region", "eea",
         });
         Assert.Null(error);
         Assert.Equal("Garage", o!.Scene);
@@ -20,6 +20,7 @@ public class CommandLineTests
         Assert.Equal(2.5f, o.Seconds);
         Assert.Equal("shot.png", o.ScreenshotFile);
         Assert.Equal("game.log", o.LogFile);
+        Assert.Equal(Countersteer.AdsSdk.ConsentRegion.Eea, o.ConsentRegion);
         Assert.False(o.Headless);
     }
 
@@ -44,6 +45,7 @@ public class CommandLineTests
     [InlineData("--seconds needs a number above 0, got 'NaN'", "--seconds", "NaN")]
     [InlineData("--platform must be one of desktop, android, ios, editor-windows, editor-macos, editor-linux; got 'wii'", "--platform", "wii")]
     [InlineData("--fast only goes with --headless", "--fast")]
+    [InlineData("--consent-region must be default or eea; got 'us'", "--consent-region", "us")]
     [InlineData("--screenshot needs the window; it does not go with --headless", "--headless", "--screenshot", "a.png")]
     public void A_bad_option_is_named(string expected, params string[] args)
     {

@@ -157,6 +157,8 @@ public class SceneFileTests
     [InlineData("- name: A\n  components:\n    - Tuning: {settings: Settings/Dry}", "3: field 'settings' of Tuning: expected a resource reference \"res:PATH\", got 'Settings/Dry'")]
     [InlineData("- name: A\n  components:\n    - Scoreboard\n    - Tuning:\n        onFinish:\n          - {target: A, component: Scoreboard, method: Nope}",
         "6: field 'onFinish[0]' of Tuning: Scoreboard has no public method 'Nope' taking at most one argument")]
+    [InlineData("- name: A\n  components:\n    - Tuning:\n        onFinish:\n          - {target: A, component: Scoreboard, method: Ping}",
+        "5: field 'onFinish[0]' of Tuning: 'A' has no Scoreboard")]
     [InlineData("- name: A\n  components:\n    - Tuning:\n        onFinish:\n          - {target: A, method: SetActive, int: 1, bool: true}",
         "5: field 'onFinish[0]' of Tuning: a binding takes at most one argument")]
     [InlineData("- template: nothing", "1: no template resource 'nothing'")]

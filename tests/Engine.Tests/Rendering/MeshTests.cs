@@ -72,6 +72,24 @@ public class MeshTests
     }
 
     [Fact]
+    public void ARoadComponentGivesItsRendererTheRibbon()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("Circuit");
+        go.SetActive(false);
+        var road = go.AddComponent<RoadMesh>();
+        road.points = new[] { Vector3.Zero, new Vector3(0, 0, 50), new Vector3(50, 0, 50) };
+        road.width = 12f;
+        road.closed = true;
+        go.SetActive(true);
+
+        var mesh = go.GetComponent<MeshRenderer>()!.mesh!;
+        Assert.Same(road.mesh, mesh);
+        Assert.Equal(8, mesh.vertexCount);
+        Assert.Equal(12f, Vector3.Distance(mesh.vertices[0], mesh.vertices[1]), 4);
+    }
+
+    [Fact]
     public void EditsBumpTheVersionAndBadIndicesAreRefused()
     {
         var mesh = new Mesh("tri");

@@ -35,8 +35,8 @@ public class RenderWorldTests
         int v0 = world.StaticVersion;
 
         r.isStatic = true;
-        Assert.Empty(world.Renderers);
-        Assert.Single(world.StaticRenderers);
+        Assert.False(world.Renderers.Contains(r));
+        Assert.Same(r, Assert.Single(world.StaticRenderers));
         int v1 = world.StaticVersion;
         Assert.NotEqual(v0, v1);
 

@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Countersteer.Engine;
 
@@ -13,7 +12,7 @@ internal sealed class ObjectTreeBuilder
     private readonly bool _template;
     private readonly ObjectScope _scope = new();
     private readonly ValueReader _values;
-    private readonly List<(object target, YamlMappingNode fields, GameObject owner)> _fields = new();
+    private readonly List<(object target, MapNode fields, GameObject owner)> _fields = new();
 
     /// <param name="template">Build template objects (resources) rather than objects of the scene being built.</param>
     public ObjectTreeBuilder(EngineHost host, YamlFile file, bool template)
@@ -28,24 +27,24 @@ internal sealed class ObjectTreeBuilder
     public void BuildScene()
     {
         var root = _file.Root is null ? null : _file.Mapping(_file.Root, "a scene file");
-        YamlNode? objects = null;
+        DataNode? objects = null;
         if (root is not null)
         {
-            foreach (var (k, v) in root.Children)
+            foreach (var (k, v) in root.Pairs)
             {
                 var key = _file.Scalar(k, "a scene key");
                 if (key != "objects") throw _file.Error(k, $"unknown scene key '{key}' (a scene file holds 'objects')");
                 objects = v;
             }
         }
-        if (objects is null || YamlFile.IsNull(objects)) throw _file.Error(root ?? (YamlNode)new YamlScalarNode(""), "a scene file needs an 'objects' list");
-        foreach (var entry in _file.Sequence(objects, "objects").Children) BuildEntry(entry, null, null);
+        if (objects is null || YamlFile.IsNull(objects)) throw _file.Error(root ?? (DataNode)new ScalarNode("", plain: true, line: 1), "a scene file needs an 'objects' list");
+        foreach (var entry in _file.Sequence(objects, "objects").Items) BuildEntry(entry, null, null);
         ApplyFields();
     }
 
     /// <summary>A template file's root object; its name defaults to the file's name.</summary>
     /// <param name="built">Called once the objects exist, before their fields are set.</param>
-    public GameObject BuildTemplate(YamlNode entry, string defaultName, Action<GameObject> built)
+    public GameObject BuildTemplate(DataNode entry, string defaultName, Action<GameObject> built)
     {
         var root = BuildEntry(entry, null, defaultName);
         built(root);
@@ -58,12 +57,12 @@ internal sealed class ObjectTreeBuilder
         foreach (var (target, fields, owner) in _fields) _values.SetFields(target, fields, owner);
     }
 
-    private GameObject BuildEntry(YamlNode node, Transform? parent, string? defaultName)
+    private GameObject BuildEntry(DataNode node, Transform? parent, string? defaultName)
     {
         var map = _file.Mapping(node, "an object");
-        YamlNode? name = null, tag = null, layer = null, active = null, position = null, rotation = null, scale = null,
+        DataNode? name = null, tag = null, layer = null, active = null, position = null, rotation = null, scale = null,
             components = null, children = null, template = null, overrides = null;
-        foreach (var (k, v) in map.Children)
+        foreach (var (k, v) in map.Pairs)
         {
             switch (_file.Scalar(k, "an object key"))
             {
@@ -79,7 +78,7 @@ internal sealed class ObjectTreeBuilder
                 case "template": template = v; break;
                 case "overrides": overrides = v; break;
                 default:
-                    throw _file.Error(k, $"unknown object key '{((YamlScalarNode)k).Value}' (expected name, tag, layer, active, position, rotation, scale, components, children, template, overrides)");
+                    throw _file.Error(k, $"unknown object key '{((ScalarNode)k).Value}' (expected name, tag, layer, active, position, rotation, scale, components, children, template, overrides)");
             }
         }
 
@@ -109,13 +108,13 @@ internal sealed class ObjectTreeBuilder
         if (scale is not null) t.localScale = Plain<System.Numerics.Vector3>(scale, "scale", go);
         if (components is not null) AddComponents(go, components);
         if (children is not null)
-            foreach (var child in _file.Sequence(children, $"children of '{go.name}'").Children) BuildEntry(child, t, null);
+            foreach (var child in _file.Sequence(children, $"children of '{go.name}'").Items) BuildEntry(child, t, null);
         if (overrides is not null) Override(go, template!, overrides);
         if (active is not null) go.SetActive(Plain<bool>(active, "active", go));
         return go;
     }
 
-    private T Plain<T>(YamlNode node, string what, GameObject go)
+    private T Plain<T>(DataNode node, string what, GameObject go)
     {
         try
         {
@@ -127,17 +126,17 @@ internal sealed class ObjectTreeBuilder
         }
     }
 
-    private void AddComponents(GameObject go, YamlNode node)
+    private void AddComponents(GameObject go, DataNode node)
     {
-        foreach (var item in _file.Sequence(node, $"components of '{go.name}'").Children)
+        foreach (var item in _file.Sequence(node, $"components of '{go.name}'").Items)
         {
             // "- Type" or "- Type: {field: value, ...}"
-            YamlNode typeNode = item, fieldsNode = item;
-            if (item is YamlMappingNode single)
+            DataNode typeNode = item, fieldsNode = item;
+            if (item is MapNode single)
             {
-                if (single.Children.Count != 1)
+                if (single.Pairs.Count != 1)
                     throw _file.Error(item, $"a component of '{go.name}' is written 'Type: {{fields}}', one type per list item");
-                (typeNode, fieldsNode) = single.Children.First();
+                (typeNode, fieldsNode) = single.Pairs[0];
             }
             var type = ComponentType(typeNode);
             var component = go.AddComponent(type);
@@ -146,7 +145,7 @@ internal sealed class ObjectTreeBuilder
         }
     }
 
-    private Type ComponentType(YamlNode node)
+    private Type ComponentType(DataNode node)
     {
         var name = _file.Scalar(node, "a component type");
         var type = ContentTypes.Find(name, out var problem) ?? throw _file.Error(node, problem!);
@@ -156,7 +155,7 @@ internal sealed class ObjectTreeBuilder
         return type;
     }
 
-    private GameObject Instance(YamlNode templateNode, Transform? parent)
+    private GameObject Instance(DataNode templateNode, Transform? parent)
     {
         var path = _file.Scalar(templateNode, "template");
         var asset = _host.Resources.Load(path) ?? throw _file.Error(templateNode, $"no template resource '{path}'");
@@ -168,18 +167,17 @@ internal sealed class ObjectTreeBuilder
     }
 
     /// <summary>overrides: {Type: {fields}, "Child/Path:Type": {fields}} on the instance's own objects.</summary>
-    private void Override(GameObject instance, YamlNode templateNode, YamlNode node)
+    private void Override(GameObject instance, DataNode templateNode, DataNode node)
     {
-        var templateName = ((YamlScalarNode)templateNode).Value;
-        foreach (var (keyNode, fieldsNode) in _file.Mapping(node, "overrides").Children)
+        var templateName = ((ScalarNode)templateNode).Value;
+        foreach (var (keyNode, fieldsNode) in _file.Mapping(node, "overrides").Pairs)
         {
             var key = _file.Scalar(keyNode, "an override");
             int colon = key.LastIndexOf(':');
             var path = colon < 0 ? "" : key[..colon];
             var target = path.Length == 0 ? instance : instance.transform.Find(path)?.gameObject
                 ?? throw _file.Error(keyNode, $"template '{templateName}' has no object '{path}'");
-            var typeNode = new YamlScalarNode(colon < 0 ? key : key[(colon + 1)..]);
-            var type = ContentTypes.Find(typeNode.Value!, out var problem) ?? throw _file.Error(keyNode, problem!);
+            var type = ContentTypes.Find(colon < 0 ? key : key[(colon + 1)..], out var problem) ?? throw _file.Error(keyNode, problem!);
             var component = target.GetComponent(type)
                 ?? throw _file.Error(keyNode, $"'{(path.Length == 0 ? target.name : path)}' in template '{templateName}' has no {type.Name}");
             if (YamlFile.IsNull(fieldsNode)) continue;

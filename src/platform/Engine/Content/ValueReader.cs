@@ -1,21 +1,20 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
 
 namespace Countersteer.Engine;
 
 /// <summary>A value that does not fit its field; caught at the field and turned into a "file:line:" error.</summary>
 internal sealed class ValueProblem : Exception
 {
-    public ValueProblem(YamlNode node, string detail, string path = "") : base(detail)
+    public ValueProblem(DataNode node, string detail, string path = "") : base(detail)
     {
         Node = node;
         Detail = detail;
         Path = path;
     }
 
-    public YamlNode Node { get; }
+    public DataNode Node { get; }
     public string Detail { get; }
     /// <summary>Where inside the field, e.g. "[2].radius".</summary>
     public string Path { get; }
@@ -38,10 +37,10 @@ internal sealed class ValueReader
     }
 
     /// <summary>Sets the fields a mapping names; <paramref name="owner"/> is where relative paths start.</summary>
-    public void SetFields(object target, YamlMappingNode fields, GameObject? owner, string? skipKey = null)
+    public void SetFields(object target, MapNode fields, GameObject? owner, string? skipKey = null)
     {
         var type = target.GetType();
-        foreach (var (keyNode, valueNode) in fields.Children)
+        foreach (var (keyNode, valueNode) in fields.Pairs)
         {
             var name = _file.Scalar(keyNode, "field name");
             if (name == skipKey) continue;
@@ -66,10 +65,10 @@ internal sealed class ValueReader
 
     private static bool NeedsExisting(ValueKind k) => k is ValueKind.Event or ValueKind.DataClass or ValueKind.DataStruct;
 
-    public object? Read(YamlNode node, Type type, object? existing, GameObject? owner) =>
+    public object? Read(DataNode node, Type type, object? existing, GameObject? owner) =>
         Read(node, type, ValueKinds.Of(type), existing, owner);
 
-    private object? Read(YamlNode node, Type type, ValueKind kind, object? existing, GameObject? owner)
+    private object? Read(DataNode node, Type type, ValueKind kind, object? existing, GameObject? owner)
     {
         switch (kind)
         {
@@ -103,10 +102,10 @@ internal sealed class ValueReader
 
     // --- Plain values
 
-    private static string Text(YamlNode node, string expected) =>
-        node is YamlScalarNode s ? s.Value ?? "" : throw new ValueProblem(node, $"expected {expected}, got {YamlFile.Describe(node)}");
+    private static string Text(DataNode node, string expected) =>
+        node is ScalarNode s ? s.Value : throw new ValueProblem(node, $"expected {expected}, got {YamlFile.Describe(node)}");
 
-    private static bool ReadBool(YamlNode node)
+    private static bool ReadBool(DataNode node)
     {
         var s = Text(node, "true or false");
         if (string.Equals(s, "true", StringComparison.OrdinalIgnoreCase)) return true;
@@ -114,14 +113,14 @@ internal sealed class ValueReader
         throw new ValueProblem(node, $"expected true or false, got '{s}'");
     }
 
-    private static double ReadNumber(YamlNode node)
+    private static double ReadNumber(DataNode node)
     {
         var s = Text(node, "a number");
         if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d;
         throw new ValueProblem(node, $"expected a number, got '{s}'");
     }
 
-    private static object ReadInteger(YamlNode node, Type type)
+    private static object ReadInteger(DataNode node, Type type)
     {
         var s = Text(node, "a whole number");
         if (!decimal.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || decimal.Truncate(d) != d)
@@ -136,38 +135,38 @@ internal sealed class ValueReader
         }
     }
 
-    private static object ReadEnum(YamlNode node, Type type)
+    private static object ReadEnum(DataNode node, Type type)
     {
         var s = Text(node, "a name");
         if (Enum.TryParse(type, s, ignoreCase: false, out var value)) return value!;
         throw new ValueProblem(node, $"expected one of {string.Join(", ", Enum.GetNames(type))}, got '{s}'");
     }
 
-    public static Vector3 ReadVector3(YamlNode node, string expected = "[x, y, z]")
+    public static Vector3 ReadVector3(DataNode node, string expected = "[x, y, z]")
     {
         var v = Floats(node, 3, expected);
         return new Vector3(v[0], v[1], v[2]);
     }
 
-    private static float[] Floats(YamlNode node, int count, string expected)
+    private static float[] Floats(DataNode node, int count, string expected)
     {
-        if (node is not YamlSequenceNode seq || seq.Children.Count != count)
+        if (node is not ListNode seq || seq.Items.Count != count)
             throw new ValueProblem(node, $"expected {expected}, got {YamlFile.Describe(node)}");
         var result = new float[count];
-        for (int i = 0; i < count; i++) result[i] = (float)ReadNumber(seq.Children[i]);
+        for (int i = 0; i < count; i++) result[i] = (float)ReadNumber(seq.Items[i]);
         return result;
     }
 
-    private static Color ReadColor(YamlNode node)
+    private static Color ReadColor(DataNode node)
     {
-        if (node is YamlSequenceNode { Children.Count: 3 or 4 } seq)
+        if (node is ListNode { Items.Count: 3 or 4 } seq)
         {
             var c = new float[4];
             c[3] = 1f;
-            for (int i = 0; i < seq.Children.Count; i++) c[i] = (float)ReadNumber(seq.Children[i]);
+            for (int i = 0; i < seq.Items.Count; i++) c[i] = (float)ReadNumber(seq.Items[i]);
             return new Color(c[0], c[1], c[2], c[3]);
         }
-        if (node is YamlScalarNode { Value: { } s } && s.StartsWith('#') && (s.Length == 7 || s.Length == 9)
+        if (node is ScalarNode { Value: { } s } && s.StartsWith('#') && (s.Length == 7 || s.Length == 9)
             && uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var hex))
         {
             if (s.Length == 7) hex = (hex << 8) | 0xFF;
@@ -178,34 +177,34 @@ internal sealed class ValueReader
 
     // --- Collections and nested data
 
-    private YamlSequenceNode? Items(YamlNode node)
+    private ListNode? Items(DataNode node)
     {
         if (YamlFile.IsNull(node)) return null;
-        return node as YamlSequenceNode ?? throw new ValueProblem(node, $"expected a list, got {YamlFile.Describe(node)}");
+        return node as ListNode ?? throw new ValueProblem(node, $"expected a list, got {YamlFile.Describe(node)}");
     }
 
-    private Array ReadArray(YamlNode node, Type elementType, GameObject? owner)
+    private Array ReadArray(DataNode node, Type elementType, GameObject? owner)
     {
         var items = Items(node);
-        var array = Array.CreateInstance(elementType, items?.Children.Count ?? 0);
+        var array = Array.CreateInstance(elementType, items?.Items.Count ?? 0);
         var kind = ValueKinds.Of(elementType);
         for (int i = 0; i < array.Length; i++)
-            array.SetValue(Element(items!.Children[i], elementType, kind, i, owner), i);
+            array.SetValue(Element(items!.Items[i], elementType, kind, i, owner), i);
         return array;
     }
 
-    private IList ReadList(YamlNode node, Type listType, GameObject? owner)
+    private IList ReadList(DataNode node, Type listType, GameObject? owner)
     {
         var items = Items(node);
         var elementType = listType.GetGenericArguments()[0];
         var kind = ValueKinds.Of(elementType);
-        var list = (IList)Activator.CreateInstance(listType, items?.Children.Count ?? 0)!;
-        for (int i = 0; i < (items?.Children.Count ?? 0); i++)
-            list.Add(Element(items!.Children[i], elementType, kind, i, owner));
+        var list = (IList)Activator.CreateInstance(listType, items?.Items.Count ?? 0)!;
+        for (int i = 0; i < (items?.Items.Count ?? 0); i++)
+            list.Add(Element(items!.Items[i], elementType, kind, i, owner));
         return list;
     }
 
-    private object? Element(YamlNode node, Type type, ValueKind kind, int index, GameObject? owner)
+    private object? Element(DataNode node, Type type, ValueKind kind, int index, GameObject? owner)
     {
         try
         {
@@ -218,20 +217,20 @@ internal sealed class ValueReader
     }
 
     /// <summary>A nested [Serializable] class or struct: a mapping of its fields, or a struct's fields in order as a list.</summary>
-    private object ReadData(YamlNode node, Type type, object? existing, GameObject? owner)
+    private object ReadData(DataNode node, Type type, object? existing, GameObject? owner)
     {
         var target = existing ?? Activator.CreateInstance(type, nonPublic: true)!;
         var fields = SerializedFields.Of(type);
-        if (node is YamlSequenceNode seq && type.IsValueType)
+        if (node is ListNode seq && type.IsValueType)
         {
-            if (seq.Children.Count != fields.Length)
-                throw new ValueProblem(node, $"expected {fields.Length} values ({string.Join(", ", fields.Select(f => f.Name))}), got {seq.Children.Count}");
-            for (int i = 0; i < fields.Length; i++) SetNested(target, fields[i], seq.Children[i], owner);
+            if (seq.Items.Count != fields.Length)
+                throw new ValueProblem(node, $"expected {fields.Length} values ({string.Join(", ", fields.Select(f => f.Name))}), got {seq.Items.Count}");
+            for (int i = 0; i < fields.Length; i++) SetNested(target, fields[i], seq.Items[i], owner);
             return target;
         }
-        if (node is not YamlMappingNode map)
+        if (node is not MapNode map)
             throw new ValueProblem(node, $"expected a mapping of {type.Name} fields, got {YamlFile.Describe(node)}");
-        foreach (var (keyNode, valueNode) in map.Children)
+        foreach (var (keyNode, valueNode) in map.Pairs)
         {
             var name = Text(keyNode, "a field name");
             var field = ValueKinds.Field(type, name) ?? throw new ValueProblem(keyNode, $"unknown field '{name}' of {type.Name}");
@@ -240,7 +239,7 @@ internal sealed class ValueReader
         return target;
     }
 
-    private void SetNested(object target, System.Reflection.FieldInfo field, YamlNode node, GameObject? owner)
+    private void SetNested(object target, System.Reflection.FieldInfo field, DataNode node, GameObject? owner)
     {
         var kind = ValueKinds.Of(field.FieldType);
         try
@@ -255,18 +254,18 @@ internal sealed class ValueReader
 
     // --- Events
 
-    private object ReadEvent(YamlNode node, Type type, object? existing, GameObject? owner)
+    private object ReadEvent(DataNode node, Type type, object? existing, GameObject? owner)
     {
         var evt = existing ?? Activator.CreateInstance(type)!;
         var list = (List<EventBinding>)ValueKinds.BindingList(type).GetValue(evt)!;
         list.Clear();
         var items = Items(node);
         if (items is null) return evt;
-        for (int i = 0; i < items.Children.Count; i++)
+        for (int i = 0; i < items.Items.Count; i++)
         {
             try
             {
-                list.Add(ReadBinding(items.Children[i], owner));
+                list.Add(ReadBinding(items.Items[i], owner));
             }
             catch (ValueProblem p)
             {
@@ -277,14 +276,14 @@ internal sealed class ValueReader
     }
 
     /// <summary>{target: PATH, component: TYPE, method: NAME, int|float|string|bool|object: ARGUMENT}</summary>
-    private EventBinding ReadBinding(YamlNode node, GameObject? owner)
+    private EventBinding ReadBinding(DataNode node, GameObject? owner)
     {
-        if (node is not YamlMappingNode map)
+        if (node is not MapNode map)
             throw new ValueProblem(node, $"expected a binding {{target, component, method, argument}}, got {YamlFile.Describe(node)}");
         var binding = new EventBinding();
-        YamlNode? targetNode = null, methodNode = null, argumentNode = null;
+        DataNode? targetNode = null, methodNode = null, argumentNode = null;
         Type receiver = typeof(GameObject);
-        foreach (var (keyNode, valueNode) in map.Children)
+        foreach (var (keyNode, valueNode) in map.Pairs)
         {
             var key = Text(keyNode, "a binding key");
             switch (key)
@@ -314,12 +313,19 @@ internal sealed class ValueReader
         }
         if (targetNode is null || binding.target is null) throw new ValueProblem(targetNode ?? node, "a binding needs a target object");
         if (methodNode is null || binding.method.Length == 0) throw new ValueProblem(node, "a binding needs a method");
+        if (receiver != typeof(GameObject))
+        {
+            // Name the component's own type, which is what the call looks up when the event fires.
+            var component = binding.target.GetComponent(receiver) ?? throw new ValueProblem(targetNode, $"'{binding.target.name}' has no {receiver.Name}");
+            receiver = component.GetType();
+            if (!binding.component.Contains('.')) binding.component = receiver.Name;
+        }
         if (!ValueKinds.HasBindableMethod(receiver, binding.method))
             throw new ValueProblem(methodNode, $"{receiver.Name} has no public method '{binding.method}' taking at most one argument");
         return binding;
     }
 
-    private void ReadArgument(EventBinding binding, string key, YamlNode node, GameObject? owner)
+    private void ReadArgument(EventBinding binding, string key, DataNode node, GameObject? owner)
     {
         switch (key)
         {
@@ -340,7 +346,7 @@ internal sealed class ValueReader
     /// "res:PATH" names a resource; otherwise an object path, with ":Type" for a component on that object.
     /// A component field given a bare path takes the object's first component of the field's type.
     /// </summary>
-    private object? ReadReference(YamlNode node, Type type, ValueKind kind, GameObject? owner)
+    private object? ReadReference(DataNode node, Type type, ValueKind kind, GameObject? owner)
     {
         if (YamlFile.IsNull(node)) return null;
         var text = Text(node, "a reference");
@@ -374,7 +380,7 @@ internal sealed class ValueReader
         return component;
     }
 
-    private object ReadResource(YamlNode node, string path, Type type, ValueKind kind)
+    private object ReadResource(DataNode node, string path, Type type, ValueKind kind)
     {
         var asset = _host.Resources.Load(path) ?? throw new ValueProblem(node, $"no resource '{path}'");
         if (asset is GameObject template)

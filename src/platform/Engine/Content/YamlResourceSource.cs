@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Countersteer.Engine;
 
@@ -52,10 +51,10 @@ public sealed class YamlResourceSource : IResourceSource
 
     private object Read(YamlFile file, string path, EngineHost host)
     {
-        var root = file.Mapping(file.Root ?? new YamlScalarNode(""), "a resource file");
+        var root = file.Mapping(file.Root ?? new ScalarNode("", plain: true, line: 1), "a resource file");
         var name = path[(path.LastIndexOf('/') + 1)..];
-        YamlNode? template = null, asset = null;
-        foreach (var (k, v) in root.Children)
+        DataNode? template = null, asset = null;
+        foreach (var (k, v) in root.Pairs)
         {
             var key = file.Scalar(k, "a resource key");
             if (key == "template") template = v;
@@ -63,7 +62,7 @@ public sealed class YamlResourceSource : IResourceSource
         }
         if (template is not null)
         {
-            if (root.Children.Count != 1) throw file.Error(root, "a template file holds only 'template:' and its object");
+            if (root.Pairs.Count != 1) throw file.Error(root, "a template file holds only 'template:' and its object");
             GameObject? top = null;
             try
             {
@@ -83,11 +82,13 @@ public sealed class YamlResourceSource : IResourceSource
         return ReadAsset(file, root, asset, path, name, host);
     }
 
-    private DataAsset ReadAsset(YamlFile file, YamlMappingNode root, YamlNode typeNode, string path, string name, EngineHost host)
+    private DataAsset ReadAsset(YamlFile file, MapNode root, DataNode typeNode, string path, string name, EngineHost host)
     {
         var typeName = file.Scalar(typeNode, "asset");
         var type = ContentTypes.Find(typeName, out var problem) ?? throw file.Error(typeNode, problem!);
         if (!typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract) throw file.Error(typeNode, $"'{typeName}' is not a data asset type");
+        if (type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            throw file.Error(typeNode, $"'{typeName}' cannot be written as a file: it has no constructor without parameters");
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
         asset.name = name;
         _inProgress[path] = asset;

@@ -56,7 +56,11 @@ public abstract class Behaviour : Component
     internal void RunFixedUpdate() => FixedUpdate();
     internal void RunUpdate() => Update();
     internal void RunLateUpdate() => LateUpdate();
-    internal void RunOnGUI() => OnGUI();
+    internal void RunOnGUI()
+    {
+        host.Gui.BeginCall();
+        OnGUI();
+    }
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
     internal void RunOnApplicationQuit() => OnApplicationQuit();
@@ -78,9 +82,10 @@ public abstract class Behaviour : Component
         return host.Routines.Start(this, e, methodName);
     }
 
+    /// <summary>Stops a routine this behaviour started; a routine owned by another behaviour is left running.</summary>
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) host.Routines.Stop(routine);
+        if (routine is not null && ReferenceEquals(routine.owner, this)) host.Routines.Stop(routine);
     }
 
     public void StopCoroutine(IEnumerator routine) => host.Routines.Stop(this, routine);
@@ -123,13 +128,14 @@ internal sealed class EntryPoints
         Update = Overrides(type, "Update"),
         LateUpdate = Overrides(type, "LateUpdate"),
         OnGUI = Overrides(type, "OnGUI"),
-        Pause = Overrides(type, "OnApplicationPause"),
-        Focus = Overrides(type, "OnApplicationFocus"),
+        Pause = Overrides(type, "OnApplicationPause", typeof(bool)),
+        Focus = Overrides(type, "OnApplicationFocus", typeof(bool)),
     });
 
-    private static bool Overrides(Type type, string name)
+    // Looked up by exact signature: a game type may add overloads of the same name.
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m is not null && m.DeclaringType != typeof(Behaviour);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

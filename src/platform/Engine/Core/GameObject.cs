@@ -50,7 +50,7 @@ public sealed class GameObject : EngineObject
         {
             value ??= "";
             if (value == _name) return;
-            if (!isTemplate) host.Registry.Rename(this, _name, value);
+            if (!isTemplate && !destroyed) host.Registry.Rename(this, _name, value);
             _name = value;
         }
     }
@@ -62,7 +62,7 @@ public sealed class GameObject : EngineObject
         {
             value = string.IsNullOrEmpty(value) ? "Untagged" : value;
             if (value == _tag) return;
-            if (!isTemplate) host.Registry.Retag(this, _tag, value);
+            if (!isTemplate && !destroyed) host.Registry.Retag(this, _tag, value);
             _tag = value;
         }
     }

@@ -6,7 +6,7 @@ internal sealed class Lifecycle
     private readonly EngineHost _host;
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<EngineObject> _pendingDestroy = new();
-    private readonly List<(EngineObject obj, float due)> _timedDestroy = new();
+    private readonly List<(EngineObject obj, double due)> _timedDestroy = new();
     private readonly List<GameObject> _scratch = new();
     private int _suspend;
 
@@ -160,7 +160,7 @@ internal sealed class Lifecycle
 
     public void ScheduleDestroy(EngineObject obj, float delay)
     {
-        if (delay > 0f) { _timedDestroy.Add((obj, _host.Time.time + delay)); return; }
+        if (delay > 0f) { _timedDestroy.Add((obj, _host.Time.timeAsDouble + delay)); return; }
         if (obj.destroyPending) return;
         obj.destroyPending = true;
         _pendingDestroy.Add(obj);
@@ -171,9 +171,9 @@ internal sealed class Lifecycle
     {
         if (_timedDestroy.Count > 0)
         {
-            float now = _host.Time.time;
+            double now = _host.Time.timeAsDouble;
             for (int i = _timedDestroy.Count - 1; i >= 0; i--)
-                if (now >= _timedDestroy[i].due)
+                if (TimeState.Elapsed(now, 0, _timedDestroy[i].due))
                 {
                     ScheduleDestroy(_timedDestroy[i].obj, 0f);
                     _timedDestroy.RemoveAt(i);

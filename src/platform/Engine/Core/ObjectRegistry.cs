@@ -35,8 +35,10 @@ internal sealed class ObjectRegistry
         Add(_byTag, to, go);
     }
 
+    // Transforms are not indexed by type: every object has one, so a type lookup of them is a walk of all objects.
     public void AddComponent(Component c)
     {
+        if (c is Transform) return;
         var t = c.GetType();
         if (!_byType.TryGetValue(t, out var list))
         {
@@ -48,6 +50,7 @@ internal sealed class ObjectRegistry
 
     public void RemoveComponent(Component c)
     {
+        if (c is Transform) return;
         if (_byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
     }
 

@@ -160,7 +160,8 @@ internal sealed class Cloner
         }
         foreach (var (_, to) in map)
             if (to is Component c) _host.Registry.AddComponent(c);
-        if (clone.activeInHierarchyFlag) lifecycle.ActivateBuilt(new[] { clone });
+        // Inside a scene build the scene's own activation runs the clone's handlers, after every object exists.
+        if (clone.activeInHierarchyFlag && !lifecycle.Suspended) lifecycle.ActivateBuilt(new[] { clone });
         return original is GameObject ? (T)(EngineObject)clone : (T)map[original];
     }
 

@@ -106,13 +106,15 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
 
         var go = gameObject;
+        // An object taken out of its parent stays in the scene it was in (a kept object's child stays kept).
+        var oldScene = go.isTemplate ? null : root.gameObject.sceneRef;
         if (_parent is null) go.sceneRef?.RemoveRoot(go);
         else _parent.children.Remove(this);
 
         _parent = newParent;
         if (newParent is null)
         {
-            var scene = go.isTemplate ? null : host.Scenes.SceneForNewObjects;
+            var scene = go.isTemplate ? null : oldScene ?? host.Scenes.SceneForNewObjects;
             go.sceneRef = scene;
             scene?.AddRoot(go);
         }

@@ -32,7 +32,7 @@ public sealed class EngineHost : IDisposable
         Log = new Log();
         Time = new TimeState();
         Random = new RandomSource(options.Seed);
-        Application = new ApplicationState { platform = options.Platform };
+        Application = new ApplicationState { platform = options.Platform, log = Log, realTime = () => backend.RealTime };
         Lifecycle = new Lifecycle(this);
         Registry = new ObjectRegistry(this);
         Routines = new RoutineScheduler(this);
@@ -42,6 +42,12 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneRuntime(this);
         Resources = new ResourceLibrary(this);
         Rendering = new RenderWorld(this);
+        InputState = AddService(new InputState());
+        UiSystem = AddService(new UiSystem(this));
+        EventSystem = AddService(new EventSystem(this));
+        Gui = AddService(new GuiState(this));
+        Audio = AddService(new AudioSystem(this));
+        Web = AddService(new WebRequests());
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
@@ -65,6 +71,18 @@ public sealed class EngineHost : IDisposable
     public ProfileFile Profile { get; }
     /// <summary>What the backend draws: live renderers, cameras, lights, and the world's lighting.</summary>
     public RenderWorld Rendering { get; }
+    /// <summary>Keys, pointer, touches and axes of the current frame; the backend feeds it as an <see cref="IInputDevice"/>.</summary>
+    public InputState InputState { get; }
+    /// <summary>Canvases, layout, and the UI draw list the backend draws (<see cref="UiSystem.BuildDrawList"/>).</summary>
+    public UiSystem UiSystem { get; }
+    /// <summary>Routes pointers to UI elements.</summary>
+    public EventSystem EventSystem { get; }
+    /// <summary>The GUI pass's colours and this frame's GUI draw commands (<see cref="GuiState.commands"/>), drawn after the UI.</summary>
+    public GuiState Gui { get; }
+    /// <summary>Voices playing, the listener's pause and volume, and the sound device.</summary>
+    public AudioSystem Audio { get; }
+    /// <summary>Web requests in flight; their results arrive at the start of a frame.</summary>
+    public WebRequests Web { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Registry { get; }
@@ -121,7 +139,7 @@ public sealed class EngineHost : IDisposable
         while (Time.fixedAccumulator >= step)
         {
             Time.fixedAccumulator -= step;
-            Time.fixedTime += step;
+            Time.fixedTimeAsDouble += step;
             Time.inFixedTimeStep = true;
             try
             {
@@ -164,8 +182,8 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void RunSeconds(float seconds)
     {
-        float end = Time.unscaledTime + seconds - 1e-5f;
-        while (Time.unscaledTime < end) Step();
+        double end = Time.unscaledTimeAsDouble + seconds - 1e-5;
+        while (Time.unscaledTimeAsDouble < end) Step();
     }
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>

@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace Countersteer.Engine;
 
-/// <summary>Draws nothing and advances a fixed time per frame, so tests are deterministic.</summary>
-public sealed class HeadlessBackend : IBackend
+/// <summary>
+/// Draws nothing and advances a fixed time per frame, so tests are deterministic. Its keyboard, mouse and
+/// touch screen are scripted through <see cref="Input"/>; the GUI events follow that scripted mouse.
+/// </summary>
+public sealed class HeadlessBackend : IBackend, IInputDevice
 {
-    private readonly List<GuiEvent> _guiEvents = new();
-    private readonly GuiEvent _layout = new(GuiEventType.Layout);
-    private readonly GuiEvent _repaint = new(GuiEventType.Repaint);
-    private readonly List<GuiEvent> _extraGui = new();
+    private readonly GuiEventQueue _gui = new();
+    private readonly RawInput _frameInput = new();
     private double _real;
 
     public HeadlessBackend(int width = 1280, int height = 720, float frameTime = 1f / 60f)
@@ -26,9 +27,11 @@ public sealed class HeadlessBackend : IBackend
     public bool CloseRequested { get; set; }
     public int FramesPresented { get; private set; }
 
-    /// <summary>Extra GUI events for the next frame (pointer down/up/drag/move), after the layout and before the repaint.</summary>
-    public void QueueGuiEvent(GuiEventType type, Vector2 guiPosition, int button = 0) =>
-        _extraGui.Add(new GuiEvent(type, guiPosition, button));
+    /// <summary>The scripted devices: what is set here is what the next frames read.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    /// <summary>Extra GUI events for the next frame (pointer down/up/drag/move), after the pointer's own and before the repaint.</summary>
+    public void QueueGuiEvent(GuiEventType type, Vector2 guiPosition, int button = 0) => _gui.Queue(type, guiPosition, button);
 
     /// <summary>Called each frame before the host polls input (tests script input here).</summary>
     public event Action<EngineHost>? FrameStarting;
@@ -39,19 +42,16 @@ public sealed class HeadlessBackend : IBackend
         return FrameTime;
     }
 
-    public IReadOnlyList<GuiEvent> GuiEvents => _guiEvents;
+    public IReadOnlyList<GuiEvent> GuiEvents => _gui.Events;
 
     public void BeginFrame(EngineHost host)
     {
-        _guiEvents.Clear();
-        _layout.type = GuiEventType.Layout;
-        _repaint.type = GuiEventType.Repaint;
-        _guiEvents.Add(_layout);
-        foreach (var e in _extraGui) _guiEvents.Add(e);
-        _extraGui.Clear();
-        _guiEvents.Add(_repaint);
         FrameStarting?.Invoke(host);
+        Input.WriteTo(_frameInput);
+        _gui.Build(_frameInput, ScreenHeight);
     }
+
+    void IInputDevice.Poll(RawInput into) => into.CopyFrom(_frameInput);
 
     public void Present(EngineHost host) => FramesPresented++;
 

@@ -20,6 +20,8 @@ public sealed class ProfileFile
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
     private bool _dirty;
+    /// <summary>False when an unreadable file could not be moved aside: saving would overwrite it.</summary>
+    private bool _persist = true;
 
     private ProfileFile(string? path, Log? log)
     {
@@ -56,27 +58,31 @@ public sealed class ProfileFile
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        key is not null && _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        key is not null && _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        key is not null && _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => key is not null && _values.ContainsKey(key);
 
     public ProfileWriteResult SetInt(string key, int value) => Set(key, value);
     public ProfileWriteResult SetFloat(string key, float value) => Set(key, value);
 
     public ProfileWriteResult SetString(string key, string value)
     {
-        if (value is null || value.Length > MaxStringLength)
+        string? problem = value is null ? "the value is null"
+            : value.Length > MaxStringLength ? string.Create(CultureInfo.InvariantCulture, $"{value.Length} characters, over {MaxStringLength}")
+            : !IsWellFormed(value) ? "the value holds a broken UTF-16 surrogate pair and cannot be saved as text"
+            : null;
+        if (problem is not null)
         {
-            _log?.Error($"Profile value for key '{key}' rejected: {(value is null ? "null" : $"{value.Length} characters, over {MaxStringLength}")}.");
+            _log?.Error($"Profile value for key '{key}' rejected: {problem}.");
             return ProfileWriteResult.Rejected;
         }
-        return Set(key, value);
+        return Set(key, value!);
     }
 
     private ProfileWriteResult Set(string key, object value)
@@ -84,6 +90,11 @@ public sealed class ProfileFile
         if (string.IsNullOrEmpty(key))
         {
             _log?.Error("Profile write rejected: the key is empty.");
+            return ProfileWriteResult.Rejected;
+        }
+        if (!IsWellFormed(key))
+        {
+            _log?.Error("Profile write rejected: the key holds a broken UTF-16 surrogate pair and cannot be saved as text.");
             return ProfileWriteResult.Rejected;
         }
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return ProfileWriteResult.Stored;
@@ -94,7 +105,23 @@ public sealed class ProfileFile
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _dirty = true;
+        if (key is not null && _values.Remove(key)) _dirty = true;
+    }
+
+    // Any character is fine, but a lone surrogate is not text: the file could not hold it.
+    private static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c)) return false;
+        }
+        return true;
     }
 
     public void DeleteAll()
@@ -115,7 +142,7 @@ public sealed class ProfileFile
     public void Flush()
     {
         _dirty = false;
-        if (FilePath is null) return;
+        if (FilePath is null || !_persist) return;
         var tmp = FilePath + ".tmp";
         try
         {
@@ -180,18 +207,37 @@ public sealed class ProfileFile
                 _values[key] = type switch
                 {
                     "int" => value.GetInt32(),
-                    "float" => float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                    "string" => value.GetString()!,
+                    "float" => float.Parse(TextOf(value, key), NumberStyles.Float, CultureInfo.InvariantCulture),
+                    "string" => TextOf(value, key),
                     _ => throw new FormatException($"entry '{key}' has unknown type '{type}'"),
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException
+                                      or IOException or UnauthorizedAccessException or ArgumentException)
         {
             _values.Clear();
-            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            File.Move(path, aside, overwrite: true);
-            _log?.Error($"Profile '{path}' could not be read ({e.Message}); kept it as '{aside}' and started an empty profile.");
+            SetAside(path, e.Message);
+        }
+    }
+
+    private static string TextOf(JsonElement value, string key) =>
+        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"entry '{key}' has no text value");
+
+    private void SetAside(string path, string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = path + ".unreadable-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            _log?.Error($"Profile '{path}' could not be read ({reason}); kept it as '{aside}' and started an empty profile.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _persist = false;
+            _log?.Error($"Profile '{path}' could not be read ({reason}) nor moved aside ({e.Message}); started an empty profile that will not be saved, so the file stays as it is.");
         }
     }
 }

@@ -23,7 +23,11 @@ public sealed class LiveSet<T> : IReadOnlyList<T> where T : Component
 
     public T this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public bool Contains(T item) => _slot(item) >= 0 && ReferenceEquals(_items[_slot(item)], item);
+    public bool Contains(T item)
+    {
+        int slot = _slot(item);
+        return slot >= 0 && slot < _count && ReferenceEquals(_items[slot], item);
+    }
 
     internal void Add(T item)
     {

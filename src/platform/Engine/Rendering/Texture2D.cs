@@ -26,15 +26,22 @@ public abstract class Texture : DataAsset
 /// <summary>
 /// A picture held as 8-bit RGBA pixels, row by row from the bottom row (y = 0) up.
 /// Pixel edits are seen by reads at once and by the backend after <see cref="Apply()"/>.
+/// Made in code, decoded from PNG/JPEG bytes, or a resource naming a picture under the content
+/// folder (<c>file: pictures/palette.png</c>), read on first use.
 /// </summary>
 public sealed class Texture2D : Texture
 {
     /// <summary>Largest picture side accepted from outside data, so a small file cannot ask for gigabytes.</summary>
     public const int MaxDecodedSide = 8192;
 
+    /// <summary>A PNG or JPEG file under the content folder (resource data).</summary>
+    [SerializeField] private string file = "";
+
     private int _width;
     private int _height;
-    private Color32[] _pixels;
+    private Color32[]? _pixels;
+
+    private Texture2D() { }
 
     public Texture2D(int width, int height)
     {
@@ -48,20 +55,54 @@ public sealed class Texture2D : Texture
 
     public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height) { }
 
-    public override int width => _width;
-    public override int height => _height;
+    public override int width
+    {
+        get
+        {
+            EnsureLoaded();
+            return _width;
+        }
+    }
+
+    public override int height
+    {
+        get
+        {
+            EnsureLoaded();
+            return _height;
+        }
+    }
 
     /// <summary>The pixels as stored, bottom row first; for a backend's upload.</summary>
-    public ReadOnlySpan<Color32> RawPixels => _pixels;
+    public ReadOnlySpan<Color32> RawPixels => Pixels;
 
-    public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
+    private Color32[] Pixels
+    {
+        get
+        {
+            EnsureLoaded();
+            return _pixels!;
+        }
+    }
 
-    public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color;
+    private void EnsureLoaded()
+    {
+        if (_pixels is not null) return;
+        if (file.Length == 0) throw new InvalidOperationException($"Texture '{name}' has no pixels and names no file.");
+        var bytes = MediaFiles.Read(file, $"Texture '{name}'", out var display);
+        var decoded = Decode(bytes, out var error) ?? throw new InvalidDataException($"{display}: {error}");
+        (_width, _height, _pixels) = decoded;
+        version++;
+    }
+
+    public Color GetPixel(int x, int y) => Pixels[Index(x, y)];
+
+    public void SetPixel(int x, int y, Color color) => Pixels[Index(x, y)] = color;
 
     /// <summary>Bilinear sample at texture coordinates (0,0 bottom-left, 1,1 top-right).</summary>
     public Color GetPixelBilinear(float u, float v)
     {
-        float fx = u * _width - 0.5f, fy = v * _height - 0.5f;
+        float fx = u * width - 0.5f, fy = v * height - 0.5f;
         int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
         float tx = fx - x0, ty = fy - y0;
         var bottom = Color.Lerp(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
@@ -69,32 +110,34 @@ public sealed class Texture2D : Texture
         return Color.Lerp(bottom, top, ty);
     }
 
-    public Color[] GetPixels() => Array.ConvertAll(_pixels, static c => (Color)c);
+    public Color[] GetPixels() => Array.ConvertAll(Pixels, static c => (Color)c);
 
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])Pixels.Clone();
 
     public void SetPixels(Color[] colors)
     {
         CheckLength(colors.Length);
-        for (int i = 0; i < colors.Length; i++) _pixels[i] = colors[i];
+        var px = Pixels;
+        for (int i = 0; i < colors.Length; i++) px[i] = colors[i];
     }
 
     public void SetPixels32(Color32[] colors)
     {
         CheckLength(colors.Length);
-        colors.CopyTo(_pixels, 0);
+        colors.CopyTo(Pixels, 0);
     }
 
     /// <summary>Fills a block of pixels, row by row from its bottom row.</summary>
     public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
     {
+        var px = Pixels;
         if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > _width || y + blockHeight > _height)
             throw new ArgumentOutOfRangeException(nameof(x), $"Block {x},{y} {blockWidth}×{blockHeight} is outside texture '{name}' of {_width}×{_height}.");
         if (colors.Length != blockWidth * blockHeight)
             throw new ArgumentException($"Texture '{name}': {colors.Length} colours for a {blockWidth}×{blockHeight} block.", nameof(colors));
         for (int row = 0; row < blockHeight; row++)
             for (int col = 0; col < blockWidth; col++)
-                _pixels[(y + row) * _width + x + col] = colors[row * blockWidth + col];
+                px[(y + row) * _width + x + col] = colors[row * blockWidth + col];
     }
 
     /// <summary>Makes pixel edits visible to the backend.</summary>
@@ -198,6 +241,7 @@ public sealed class Texture2D : Texture
 
     private int Index(int x, int y)
     {
+        EnsureLoaded();
         if (wrapMode == TextureWrapMode.Repeat)
         {
             x = ((x % _width) + _width) % _width;
@@ -213,8 +257,8 @@ public sealed class Texture2D : Texture
 
     private void CheckLength(int n)
     {
-        if (n != _pixels.Length)
-            throw new ArgumentException($"Texture '{name}' of {_width}×{_height} needs {_pixels.Length} colours, got {n}.");
+        if (n != Pixels.Length)
+            throw new ArgumentException($"Texture '{name}' of {_width}×{_height} needs {Pixels.Length} colours, got {n}.");
     }
 
     public override string ToString() => $"{name} (Texture2D {_width}×{_height})";

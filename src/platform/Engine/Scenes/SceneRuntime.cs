@@ -7,7 +7,9 @@ public sealed class SceneRuntime
     private readonly List<Scene> _loaded = new();
     private readonly List<SceneLoadOperation> _async = new();
     private readonly Dictionary<string, Action<EngineHost>> _codeScenes = new();
-    private (string name, LoadSceneMode mode)? _pendingSync;
+    // Every load asked for in a frame happens, in order (two additive loads in one frame both arrive).
+    private List<(string name, LoadSceneMode mode)> _pendingSync = new();
+    private List<(string name, LoadSceneMode mode)> _pendingSyncSpare = new();
     private Scene? _building;
     private Scene _active;
 
@@ -59,11 +61,17 @@ public sealed class SceneRuntime
             throw new ArgumentException($"Scene '{sceneName}' couldn't be loaded: it is not a known scene.", nameof(sceneName));
     }
 
+    private void Announce(string sceneName)
+    {
+        if (!_codeScenes.ContainsKey(sceneName)) Source?.Prepare(sceneName);
+    }
+
     /// <summary>Loads at the start of the next frame; the current scene stays for the rest of this step.</summary>
     public void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
     {
         Check(sceneName);
-        _pendingSync = (sceneName, mode);
+        Announce(sceneName);
+        _pendingSync.Add((sceneName, mode));
     }
 
     public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(NameOf(buildIndex), mode);
@@ -75,6 +83,7 @@ public sealed class SceneRuntime
     public SceneLoadOperation LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
     {
         Check(sceneName);
+        Announce(sceneName);
         var op = new SceneLoadOperation(sceneName, mode, AsyncLoadFrames);
         _async.Add(op);
         return op;
@@ -112,10 +121,14 @@ public sealed class SceneRuntime
     /// <summary>Frame start: pending synchronous load, then asynchronous loads advance and activate.</summary>
     internal void ProcessFrameStart()
     {
-        if (_pendingSync is { } req)
+        if (_pendingSync.Count > 0)
         {
-            _pendingSync = null;
-            Activate(req.name, req.mode);
+            // Loads asked for by the handlers of these scenes wait for the next frame.
+            var due = _pendingSync;
+            _pendingSync = _pendingSyncSpare;
+            foreach (var (name, mode) in due) Activate(name, mode);
+            due.Clear();
+            _pendingSyncSpare = due;
         }
         if (_async.Count == 0) return;
         for (int i = 0; i < _async.Count; i++)
@@ -168,7 +181,9 @@ public sealed class SceneRuntime
 
     private void DestroyScene(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray()) _host.Lifecycle.DestroyNow(root);
+        // Handlers run while the scene goes may create objects in it; those go too.
+        for (int round = 0; scene.Roots.Count > 0 && round < 100; round++)
+            foreach (var root in scene.Roots.ToArray()) _host.Lifecycle.DestroyNow(root);
         scene.isLoaded = false;
         _host.NotifySceneUnloaded(scene);
     }

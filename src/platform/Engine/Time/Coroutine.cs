@@ -94,7 +94,7 @@ internal sealed class RoutineScheduler
                     Park(co, RoutineWait.Frame);
                     return;
                 case WaitForSeconds w:
-                    co.waitStart = _host.Time.time;
+                    co.waitStart = _host.Time.timeAsDouble;
                     co.waitDuration = w.seconds;
                     Park(co, RoutineWait.GameTime);
                     return;
@@ -201,7 +201,7 @@ internal sealed class RoutineScheduler
     public void RunFramePass()
     {
         int frame = _host.Time.frameCount;
-        float now = _host.Time.time;
+        double now = _host.Time.timeAsDouble;
         double real = _host.Time.realtimeSinceStartup;
         _inFramePass = true;
         var list = _frame;
@@ -214,8 +214,8 @@ internal sealed class RoutineScheduler
                 bool ready = frame > co.yieldFrame && co.wait switch
                 {
                     RoutineWait.Frame => true,
-                    RoutineWait.GameTime => now - co.waitStart >= co.waitDuration,
-                    RoutineWait.RealTime => real - co.waitStart >= co.waitDuration,
+                    RoutineWait.GameTime => TimeState.Elapsed(now, co.waitStart, co.waitDuration),
+                    RoutineWait.RealTime => TimeState.Elapsed(real, co.waitStart, co.waitDuration),
                     RoutineWait.Poll => !PollKeepsWaiting(co),
                     _ => false,
                 };

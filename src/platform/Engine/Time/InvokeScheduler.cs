@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Countersteer.Engine;
 
@@ -9,8 +10,8 @@ internal sealed class InvokeScheduler
     {
         public required Behaviour Owner;
         public required string Name;
-        public required MethodInfo Method;
-        public float Due;
+        public required Action Call;
+        public double Due;
         public float Period;
         public bool Cancelled;
         public int Pass;
@@ -32,9 +33,26 @@ internal sealed class InvokeScheduler
         }
         _entries.Add(new Entry
         {
-            Owner = owner, Name = name, Method = method,
-            Due = _host.Time.time + MathF.Max(0f, delay), Period = period, Pass = _pass,
+            Owner = owner, Name = name, Call = Bind(method, owner),
+            Due = _host.Time.timeAsDouble + MathF.Max(0f, delay), Period = period, Pass = _pass,
         });
+    }
+
+    // A bound delegate is called without reflection each time it fires; methods that return a value go through Invoke.
+    private static Action Bind(MethodInfo method, Behaviour owner)
+    {
+        if (method.ReturnType == typeof(void)) return method.CreateDelegate<Action>(owner);
+        return () =>
+        {
+            try
+            {
+                method.Invoke(owner, null);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        };
     }
 
     public void Cancel(Behaviour owner, string? name)
@@ -54,23 +72,23 @@ internal sealed class InvokeScheduler
     public void RunPass()
     {
         int pass = ++_pass;
-        float now = _host.Time.time;
+        double now = _host.Time.timeAsDouble;
         int count = _entries.Count;
         for (int i = 0; i < count; i++)
         {
             var e = _entries[i];
             if (e.Cancelled || e.Pass >= pass) continue;
             if (e.Owner.destroyed) { e.Cancelled = true; continue; }
-            if (now < e.Due) continue;
+            if (!TimeState.Elapsed(now, 0, e.Due)) continue;
             if (e.Period > 0f) e.Due += e.Period;
             else e.Cancelled = true;
             try
             {
-                e.Method.Invoke(e.Owner, null);
+                e.Call();
             }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            catch (Exception ex)
             {
-                _host.ReportException(ex.InnerException, $"{e.Owner.GetType().Name}.{e.Name}");
+                _host.ReportException(ex, $"{e.Owner.GetType().Name}.{e.Name} on '{e.Owner.name}'");
             }
         }
         _entries.RemoveAll(static e => e.Cancelled);

@@ -8,12 +8,16 @@ public sealed class TimeState
     private float _smoothDelta = 1f / 60f;
 
     /// <summary>Game time in seconds, scaled; stands still at time scale 0.</summary>
-    public float time { get; internal set; }
-    public float unscaledTime { get; internal set; }
+    public float time => (float)timeAsDouble;
+    /// <summary>Game time at full precision; the clocks add up in double so long sessions do not drift.</summary>
+    public double timeAsDouble { get; internal set; }
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+    public double unscaledTimeAsDouble { get; internal set; }
     public double realtimeSinceStartup { get; internal set; }
     public float frameDeltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
-    public float fixedTime { get; internal set; }
+    public float fixedTime => (float)fixedTimeAsDouble;
+    public double fixedTimeAsDouble { get; internal set; }
     public int frameCount { get; internal set; }
     public int targetFrameRate { get; set; } = -1;
     public bool inFixedTimeStep { get; internal set; }
@@ -46,12 +50,21 @@ public sealed class TimeState
 
     internal float fixedAccumulator;
 
+    /// <summary>
+    /// Slack for "has this much time passed": durations are floats and frame times are float steps, so an
+    /// exact sum (three 0.1 s frames against 0.3 s) can land a rounding error short of the duration.
+    /// </summary>
+    internal const double Slack = 1e-6;
+
+    /// <summary>True once <paramref name="now"/> is at least <paramref name="duration"/> past <paramref name="start"/>.</summary>
+    internal static bool Elapsed(double now, double start, double duration) => now - start >= duration - Slack;
+
     internal void BeginFrame(float unscaledDt, double realNow)
     {
         unscaledDeltaTime = unscaledDt;
         frameDeltaTime = MathF.Min(unscaledDt, maximumDeltaTime) * _timeScale;
-        time += frameDeltaTime;
-        unscaledTime += unscaledDt;
+        timeAsDouble += frameDeltaTime;
+        unscaledTimeAsDouble += unscaledDt;
         realtimeSinceStartup = realNow;
         _smoothDelta += (frameDeltaTime - _smoothDelta) * 0.2f;
         fixedAccumulator += frameDeltaTime;
@@ -63,6 +76,7 @@ public static class Time
 {
     private static TimeState S => EngineHost.Current.Time;
     public static float time => S.time;
+    public static double timeAsDouble => S.timeAsDouble;
     public static float unscaledTime => S.unscaledTime;
     public static float realtimeSinceStartup => (float)S.realtimeSinceStartup;
     public static float deltaTime => S.deltaTime;

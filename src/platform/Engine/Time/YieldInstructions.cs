@@ -84,6 +84,20 @@ public class AsyncOperation : IRoutineWait
         isDone = true;
         var c = _completed;
         _completed = null;
-        c?.Invoke(this);
+        if (c is null) return;
+        // Each handler is its own step: one that throws is logged and the others still run.
+        foreach (var handler in c.GetInvocationList())
+        {
+            try
+            {
+                ((Action<AsyncOperation>)handler)(this);
+            }
+            catch (Exception e)
+            {
+                var host = EngineHost.CurrentOrNull;
+                if (host is null) throw;
+                host.ReportException(e, $"completed handler of {GetType().Name}");
+            }
+        }
     }
 }

@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Text;
+
+namespace Countersteer.Engine;
+
+/// <summary>One finger on a touch screen as the device reports it this frame.</summary>
+public struct RawTouch
+{
+    public int fingerId;
+    /// <summary>Screen pixels, origin bottom-left, y up.</summary>
+    public Vector2 position;
+    /// <summary>The system took the touch away (a gesture, a call); it ends as cancelled.</summary>
+    public bool canceled;
+
+    public RawTouch(int fingerId, Vector2 position, bool canceled = false)
+    {
+        this.fingerId = fingerId;
+        this.position = position;
+        this.canceled = canceled;
+    }
+}
+
+/// <summary>
+/// The raw device state of one frame: what is held now, where the pointer is, and what arrived since the
+/// last frame. A backend fills it in <see cref="IInputDevice.Poll"/>; the input service derives
+/// presses, releases, axes and touch phases from consecutive snapshots.
+/// </summary>
+public sealed class RawInput
+{
+    private readonly bool[] _keys = new bool[KeyCodes.Count];
+
+    /// <summary>Keys held down now (mouse buttons go in <see cref="mouseButtons"/>).</summary>
+    public bool this[KeyCode key]
+    {
+        get => (uint)key < (uint)_keys.Length && !KeyCodes.IsMouse(key) && _keys[(int)key];
+        set
+        {
+            if ((uint)key < (uint)_keys.Length && !KeyCodes.IsMouse(key)) _keys[(int)key] = value;
+        }
+    }
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
+    public Vector2 mousePosition;
+    /// <summary>Left, right and middle buttons held down now.</summary>
+    public readonly bool[] mouseButtons = new bool[3];
+    /// <summary>Wheel notches turned since the last frame; positive is away from the player.</summary>
+    public float scrollDelta;
+    /// <summary>The device has a touch screen (the mouse then stops acting as finger 0).</summary>
+    public bool touchScreen;
+    /// <summary>Fingers on the screen now.</summary>
+    public readonly List<RawTouch> touches = new();
+    /// <summary>Printable characters typed since the last frame.</summary>
+    public readonly StringBuilder typed = new();
+
+    /// <summary>Releases everything and forgets what arrived (scroll, typed characters, touches).</summary>
+    public void Clear()
+    {
+        Array.Clear(_keys);
+        Array.Clear(mouseButtons);
+        scrollDelta = 0f;
+        touches.Clear();
+        typed.Clear();
+    }
+
+    internal void CopyFrom(RawInput other)
+    {
+        Array.Copy(other._keys, _keys, _keys.Length);
+        Array.Copy(other.mouseButtons, mouseButtons, mouseButtons.Length);
+        mousePosition = other.mousePosition;
+        scrollDelta = other.scrollDelta;
+        touchScreen = other.touchScreen;
+        touches.Clear();
+        touches.AddRange(other.touches);
+        typed.Clear();
+        typed.Append(other.typed);
+    }
+
+    internal bool KeyAt(int index) => _keys[index];
+}
+
+/// <summary>A source of raw input (the window's keyboard, mouse and touch screen, or a script in tests).</summary>
+public interface IInputDevice
+{
+    /// <summary>
+    /// Writes this frame's device state into <paramref name="into"/>. Held keys, buttons and the pointer position
+    /// still hold the last frame's values; scroll, typed characters and the touch list arrive empty.
+    /// </summary>
+    void Poll(RawInput into);
+}

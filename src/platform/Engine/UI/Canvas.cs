@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Countersteer.Engine;
+
+/// <summary>How a canvas is placed; every mode is drawn as an overlay over the whole screen.</summary>
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
+
+/// <summary>
+/// The root of a UI tree, drawn over the 3D scene. Canvases draw in ascending <see cref="sortingOrder"/>
+/// (creation order among equals); a canvas inside another canvas is drawn as part of that one.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    public int sortingOrder;
+
+    /// <summary>The factor from canvas units to screen pixels at the current screen size.</summary>
+    public float scaleFactor => ComputeScaleFactor(UiSystem.ScreenWidthOf(host), UiSystem.ScreenHeightOf(host));
+
+    /// <summary>True when no enabled canvas sits above this one.</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t is not null; t = t.parent)
+            {
+                var c = t.gameObject.GetComponent<Canvas>();
+                if (c is not null && c.enabled) return false;
+            }
+            return true;
+        }
+    }
+
+    public RectTransform rectTransform => UiSystem.RectOf(gameObject);
+
+    protected override void Awake() => UiSystem.RectOf(gameObject);
+
+    protected override void OnEnable() => host.UiSystem.Register(this);
+
+    protected override void OnDisable() => host.UiSystem.Unregister(this);
+
+    internal float ComputeScaleFactor(int screenW, int screenH)
+    {
+        var scaler = gameObject.GetComponent<CanvasScaler>();
+        return scaler is null ? CanvasScaler.ScaleFor(CanvasScaler.DefaultMode, CanvasScaler.DefaultReference, CanvasScaler.DefaultMatch, 1f, screenW, screenH)
+            : scaler.enabled ? scaler.ComputeScaleFactor(screenW, screenH) : 1f;
+    }
+}
+
+/// <summary>
+/// Sets how a canvas grows with the screen. A canvas without one scales from a 1280×720 reference,
+/// blending the width and height ratios half and half.
+/// </summary>
+public sealed class CanvasScaler : Behaviour
+{
+    /// <summary>How the scale factor is chosen.</summary>
+    public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+    internal const ScaleMode DefaultMode = ScaleMode.ScaleWithScreenSize;
+    internal static readonly Vector2 DefaultReference = new(1280f, 720f);
+    internal const float DefaultMatch = 0.5f;
+
+    public ScaleMode uiScaleMode = DefaultMode;
+    /// <summary>The screen size the layout was authored for.</summary>
+    public Vector2 referenceResolution = DefaultReference;
+    /// <summary>0 follows the width ratio, 1 the height ratio; between, a logarithmic blend of the two.</summary>
+    public float matchWidthOrHeight = DefaultMatch;
+    /// <summary>The factor in <see cref="ScaleMode.ConstantPixelSize"/> mode.</summary>
+    public float scaleFactor = 1f;
+
+    internal float ComputeScaleFactor(int screenW, int screenH) =>
+        ScaleFor(uiScaleMode, referenceResolution, matchWidthOrHeight, scaleFactor, screenW, screenH);
+
+    internal static float ScaleFor(ScaleMode mode, Vector2 reference, float match, float constant, int screenW, int screenH)
+    {
+        if (mode == ScaleMode.ConstantPixelSize) return constant > 0f ? constant : 1f;
+        if (reference.X <= 0f || reference.Y <= 0f || screenW <= 0 || screenH <= 0) return 1f;
+        float rw = screenW / reference.X, rh = screenH / reference.Y;
+        float t = Mathf.Clamp01(match);
+        if (t <= 0f || rw == rh) return rw;
+        if (t >= 1f) return rh;
+        float lw = MathF.Log2(rw), lh = MathF.Log2(rh);
+        return MathF.Pow(2f, lw + (lh - lw) * t);
+    }
+}

@@ -1,0 +1,447 @@
+using System.Numerics;
+using Countersteer.Engine;
+
+namespace Countersteer.Vehicles;
+
+/// <summary>Which wheels the engine drives.</summary>
+public enum DriveType { RearWheels, FrontWheels, AllWheels }
+
+/// <summary>
+/// The drivable car, on the car's root object with its rigid body: engine, automatic gearbox, brakes and
+/// rear handbrake, steering limited by speed, downforce, the behaviour preset's aids, and the readings the
+/// game reads (speed, drift angle, drifting, inputs, collisions, engine state).
+/// </summary>
+public sealed class CarController : Vehicle
+{
+    public EngineTorqueCurve engine = new();
+    public Gearbox gearbox = new();
+    public DriveType driveType = DriveType.RearWheels;
+    /// <summary>Brake torque of all wheels together at full brake, Nm.</summary>
+    public float maxBrakeTorque = 9000f;
+    /// <summary>Share of the brake torque on the front axle.</summary>
+    public float brakeBias = 0.64f;
+    /// <summary>Downforce per (m/s)², N.</summary>
+    public float downforce = 1.1f;
+    /// <summary>Air drag per (m/s)², N.</summary>
+    public float airDrag = 0.42f;
+    /// <summary>Visual chassis (one level below the root) that leans with cornering and braking.</summary>
+    public Transform? chassis;
+    /// <summary>Degrees of visual lean per g of cornering or braking.</summary>
+    public float leanPerG = 3.5f;
+    /// <summary>Registers as the player's car (the ActiveCar) whenever it is enabled.</summary>
+    public bool isPlayerCar;
+    /// <summary>Takes the driver's input; a car that is not controllable coasts.</summary>
+    public bool controllable = true;
+    /// <summary>Whether the engine runs when the car appears.</summary>
+    public bool engineOnAtStart = true;
+    /// <summary>Drift angle (degrees) above which a moving car counts as drifting.</summary>
+    public float driftThreshold = 12f;
+    /// <summary>Speed (m/s) below which the drift angle reads 0.</summary>
+    public float driftMinSpeed = 2f;
+    /// <summary>Input rates per second: steering towards and back to centre, pedals pressed and released.</summary>
+    public float steerRate = 3.5f;
+    public float steerReturnRate = 5f;
+    public float pedalRate = 5f;
+    public float pedalReleaseRate = 8f;
+
+    private const float Gravity = 9.81f;
+    private const float DrivelineEfficiency = 0.9f;
+    private const float LaunchRpm = 3000f;
+
+    private IVehicleBody? _body;
+    private BehaviorPreset _preset = BehaviorPreset.Get(BehaviorPreset.Normal);
+    private int _presetIndex;
+    private float _wheelbase = 2.5f;
+    private float _track = 1.45f;
+    private float _frontLoadShare = 0.5f;
+    private float _steerWheels;
+    private Vector3 _prevVelocity;
+    private Vector3 _accelSmoothed;
+    private Quaternion _chassisRest = Quaternion.Identity;
+    private bool _configured;
+    private float _prevSlide;
+    private float _reverseWait;
+    private const float ReverseDelay = 0.4f;
+
+    // Driver's wishes (raw) and the smoothed inputs.
+    private float _wantSteer, _wantThrottle, _wantBrake;
+    private bool _wantHandbrake;
+
+    /// <summary>Steering input, −1 (left) to 1 (right).</summary>
+    public float steerInput { get; private set; }
+    /// <summary>Throttle input, 0 to 1.</summary>
+    public float throttleInput { get; private set; }
+    /// <summary>Brake input, 0 to 1.</summary>
+    public float brakeInput { get; private set; }
+    /// <summary>Handbrake input, 0 to 1.</summary>
+    public float handbrakeInput { get; private set; }
+
+    /// <summary>Speed, km/h.</summary>
+    public float speed => speedMs * 3.6f;
+    /// <summary>Speed, m/s.</summary>
+    public float speedMs { get; private set; }
+    /// <summary>Speed along the heading, m/s (negative when rolling backwards).</summary>
+    public float forwardSpeed { get; private set; }
+    /// <summary>
+    /// Signed angle in degrees from the car's heading to its velocity on the ground plane (positive when the
+    /// car slides towards its right); 0 when nearly stopped. In reverse it is measured from the tail.
+    /// </summary>
+    public float driftAngle { get; private set; }
+    /// <summary>Drift angle above the threshold while moving.</summary>
+    public bool isDrifting { get; private set; }
+    /// <summary>Set when the car hits a solid collider; stays set until the reader clears it.</summary>
+    public bool collided { get; private set; }
+
+    public bool engineRunning { get; private set; }
+    public float engineRpm { get; private set; }
+    /// <summary>Engaged gear: 1 and up forward, -1 reverse, 0 neutral.</summary>
+    public int gear => gearbox.gear;
+
+    /// <summary>The index of the behaviour preset in use.</summary>
+    public int behaviorPreset => _presetIndex;
+
+    /// <summary>Sets what the driver asks for; the car eases its inputs towards it.</summary>
+    public void SetDriverInput(float steer, float throttle, float brake, bool handbrake)
+    {
+        _wantSteer = Math.Clamp(steer, -1f, 1f);
+        _wantThrottle = Math.Clamp(throttle, 0f, 1f);
+        _wantBrake = Math.Clamp(brake, 0f, 1f);
+        _wantHandbrake = handbrake;
+    }
+
+    public void ClearCollision() => collided = false;
+
+    public void StartEngine() => engineRunning = true;
+    public void StopEngine() => engineRunning = false;
+
+    public void ToggleEngine()
+    {
+        if (engineRunning) StopEngine();
+        else StartEngine();
+    }
+
+    /// <summary>Applies a behaviour preset to this car now.</summary>
+    public void ApplyBehaviorPreset(int index)
+    {
+        _preset = BehaviorPreset.Get(index);
+        _presetIndex = index;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            if (w is null || !w) continue;
+            bool front = IsFrontIndex(i);
+            w.sideGripScale = front ? _preset.frontGrip : _preset.rearGrip;
+            w.slideGripOverride = front ? -1f : _preset.rearSlideGrip;
+        }
+    }
+
+    /// <summary>Drives with a preset that is not in the table (tuning).</summary>
+    internal void UsePreset(BehaviorPreset preset) => _preset = preset;
+
+    internal void UseBody(IVehicleBody body)
+    {
+        _body = body;
+        _configured = false;
+    }
+
+    internal IVehicleBody? body => _body;
+
+    protected override void Awake()
+    {
+        engineRunning = engineOnAtStart;
+        if (chassis is not null) _chassisRest = chassis.localRotation;
+        foreach (var w in wheels)
+            if (w is not null) w.SettleModel();
+    }
+
+    protected override void OnEnable()
+    {
+        var world = VehicleWorld.Of(EngineHost.Current);
+        world.CarEnabled(this);
+        if (isPlayerCar) world.SetActive(this);
+    }
+
+    protected override void OnDisable()
+    {
+        var world = VehicleWorld.Of(EngineHost.Current);
+        world.CarDisabled(this);
+        world.ClearActive(this);
+    }
+
+    protected override void Start()
+    {
+        int wanted = VehicleWorld.Of(EngineHost.Current).settings.behaviorPreset;
+        if (BehaviorPreset.IsDefined(wanted)) ApplyBehaviorPreset(wanted);
+        else
+        {
+            Debug.LogError($"{gameObject.name}: behaviour preset {wanted} does not exist; using the normal preset.");
+            ApplyBehaviorPreset(BehaviorPreset.Normal);
+        }
+        gearbox.Reset();
+    }
+
+    protected override void FixedUpdate()
+    {
+        var b = _body;
+        if (b is null || wheels.Length < 4) return;
+        if (!_configured) Configure(b);
+        float dt = Time.fixedDeltaTime;
+
+        SmoothInputs(dt);
+        var rot = b.rotation;
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var vel = b.velocity;
+        forwardSpeed = Vector3.Dot(vel, fwd);
+
+        ChooseDirection(dt);
+        float drive = gearbox.gear < 0 ? brakeInput : throttleInput;
+        float brake = gearbox.gear < 0 ? throttleInput : brakeInput;
+        Steer(b, fwd, up, vel);
+        Drive(drive, dt);
+        Brake(brake);
+
+        for (int i = 0; i < wheels.Length; i++) wheels[i].Simulate(b, dt);
+
+        float v2 = vel.LengthSquared();
+        if (v2 > 0.01f)
+        {
+            b.AddForce(-vel * (airDrag * MathF.Sqrt(v2)));
+            b.AddForce(-up * (downforce * v2));
+        }
+        Assist(b, fwd, up, vel, dt);
+
+        var accel = (vel - _prevVelocity) / dt;
+        _prevVelocity = vel;
+        var localAccel = Vector3.Transform(accel, Quaternion.Inverse(rot));
+        _accelSmoothed = Vector3.Lerp(_accelSmoothed, localAccel, 0.15f);
+        UpdateReadings(fwd, up, vel);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        for (int i = 0; i < wheels.Length; i++)
+            if (wheels[i] is not null) wheels[i].UpdateModel(dt);
+        if (chassis is not null && chassis)
+        {
+            float roll = Math.Clamp(_accelSmoothed.X / Gravity, -1.5f, 1.5f) * leanPerG;
+            float pitch = Math.Clamp(-_accelSmoothed.Z / Gravity, -1.5f, 1.5f) * leanPerG * 0.6f;
+            var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * (MathF.PI / 180f))
+                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * (MathF.PI / 180f));
+            chassis.localRotation = Quaternion.Slerp(chassis.localRotation, _chassisRest * lean, Math.Clamp(dt * 8f, 0f, 1f));
+        }
+    }
+
+    private void Configure(IVehicleBody b)
+    {
+        _configured = true;
+        var fl = wheels[0].transform.localPosition;
+        var fr = wheels[1].transform.localPosition;
+        var rl = wheels[2].transform.localPosition;
+        var rr = wheels[3].transform.localPosition;
+        float frontZ = (fl.Z + fr.Z) * 0.5f, rearZ = (rl.Z + rr.Z) * 0.5f;
+        _wheelbase = MathF.Max(0.5f, frontZ - rearZ);
+        _track = MathF.Max(0.5f, MathF.Abs(fr.X - fl.X));
+        var com = Vector3.Transform(b.worldCenterOfMass - b.position, Quaternion.Inverse(b.rotation));
+        _frontLoadShare = Math.Clamp((com.Z - rearZ) / _wheelbase, 0.2f, 0.8f);
+        int rearCount = wheels.Length - 2;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            float share = IsFrontIndex(i) ? _frontLoadShare / 2f : (1f - _frontLoadShare) / rearCount;
+            wheels[i].staticLoad = b.mass * Gravity * share;
+        }
+    }
+
+    private void SmoothInputs(float dt)
+    {
+        float steer = controllable ? _wantSteer : 0f;
+        float throttle = controllable ? _wantThrottle : 0f;
+        float brake = controllable ? _wantBrake : 0f;
+        float handbrake = controllable && _wantHandbrake ? 1f : 0f;
+
+        // Back towards centre faster than away from it.
+        bool returning = MathF.Abs(steer) < MathF.Abs(steerInput) || steer * steerInput < 0f;
+        steerInput = Mathf.MoveTowards(steerInput, steer, (returning ? steerReturnRate : steerRate) * dt);
+        throttleInput = Mathf.MoveTowards(throttleInput, throttle, (throttle > throttleInput ? pedalRate : pedalReleaseRate) * dt);
+        brakeInput = Mathf.MoveTowards(brakeInput, brake, (brake > brakeInput ? pedalRate : pedalReleaseRate) * dt);
+        handbrakeInput = Mathf.MoveTowards(handbrakeInput, handbrake, 12f * dt);
+    }
+
+    /// <summary>Holding the brake at a standstill engages reverse; the throttle takes it out again.</summary>
+    private void ChooseDirection(float dt)
+    {
+        bool waiting = gearbox.gear >= 0 && MathF.Abs(forwardSpeed) < 0.5f && brakeInput > 0.5f && throttleInput < 0.05f;
+        _reverseWait = waiting ? _reverseWait + dt : 0f;
+        if (_reverseWait >= ReverseDelay) gearbox.Engage(-1);
+        else if (gearbox.gear < 0 && forwardSpeed > -0.5f && throttleInput > 0.5f && brakeInput < 0.05f) gearbox.Engage(1);
+        else if (gearbox.gear == 0) gearbox.Engage(1);
+    }
+
+    private void Steer(IVehicleBody b, Vector3 fwd, Vector3 up, Vector3 vel)
+    {
+        float lockAngle = _preset.SteerLimit(forwardSpeed);
+        float angle = steerInput * lockAngle;
+        if (_preset.countersteerAssist > 0f && forwardSpeed > 3f)
+        {
+            // The front axle's own direction of travel: steering along it leaves the front tyres
+            // without slip, steering past it would snap the car back the other way.
+            var frontAxle = (wheels[0].transform.position + wheels[1].transform.position) * 0.5f;
+            float travel = PlanarAngle(fwd, up, b.GetPointVelocity(frontAxle));
+            angle += Math.Clamp(travel, -_preset.lowSpeedSteerAngle, _preset.lowSpeedSteerAngle) * _preset.countersteerAssist;
+            if (MathF.Abs(travel) > 5f && angle * travel > 0f && MathF.Abs(angle) > MathF.Abs(travel) + 4f)
+                angle = MathF.Sign(travel) * (MathF.Abs(travel) + 4f);
+        }
+        angle = Math.Clamp(angle, -_preset.lowSpeedSteerAngle, _preset.lowSpeedSteerAngle);
+        _steerWheels = Mathf.MoveTowards(_steerWheels, angle, 360f * Time.fixedDeltaTime);
+
+        float a = MathF.Abs(_steerWheels) * (MathF.PI / 180f);
+        float inner = _steerWheels, outer = _steerWheels;
+        if (a > 1e-3f)
+        {
+            float radius = _wheelbase / MathF.Tan(a);
+            inner = MathF.Atan(_wheelbase / MathF.Max(0.1f, radius - _track / 2f)) * (180f / MathF.PI) * MathF.Sign(_steerWheels);
+            outer = MathF.Atan(_wheelbase / (radius + _track / 2f)) * (180f / MathF.PI) * MathF.Sign(_steerWheels);
+        }
+        // Turning right, the right wheel is the inner one.
+        wheels[0].steerAngle = _steerWheels > 0f ? outer : inner;
+        wheels[1].steerAngle = _steerWheels > 0f ? inner : outer;
+        for (int i = 2; i < wheels.Length; i++) wheels[i].steerAngle = 0f;
+    }
+
+    private bool IsDriven(int index) => driveType switch
+    {
+        DriveType.RearWheels => !IsFrontIndex(index),
+        DriveType.FrontWheels => IsFrontIndex(index),
+        _ => true,
+    };
+
+    private void Drive(float drive, float dt)
+    {
+        int driven = 0;
+        float spin = 0f, slip = 0f;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            if (!IsDriven(i)) continue;
+            driven++;
+            spin += wheels[i].angularVelocity;
+            slip = MathF.Max(slip, wheels[i].slipRatio * MathF.Sign(gearbox.currentRatio == 0f ? 1f : gearbox.currentRatio));
+        }
+        spin /= Math.Max(1, driven);
+
+        // Shift on road speed so wheelspin bounces off the limiter instead of running up the gears.
+        float roadSpin = forwardSpeed / MathF.Max(0.1f, wheels[driveType == DriveType.FrontWheels ? 0 : 2].radius);
+        gearbox.Step(roadSpin, dt);
+
+        float ratio = gearbox.currentRatio;
+        bool clutched = engineRunning && ratio != 0f && !gearbox.isShifting && handbrakeInput < 0.5f;
+        if (!engineRunning)
+        {
+            engineRpm = Mathf.MoveTowards(engineRpm, 0f, 3000f * dt);
+        }
+        else
+        {
+            float wheelRpm = MathF.Abs(spin * ratio) * Gearbox.RadPerSecToRpm;
+            float free = engine.idleRpm + drive * (engine.maxRpm - engine.idleRpm) * 0.8f;
+            float target = clutched
+                ? MathF.Max(wheelRpm, engine.idleRpm + drive * (LaunchRpm - engine.idleRpm))
+                : free;
+            engineRpm = clutched ? MathF.Min(target, engine.maxRpm + 200f) : Mathf.MoveTowards(engineRpm, target, 9000f * dt);
+        }
+
+        float torque = 0f;
+        if (clutched)
+        {
+            float t = engine.Torque(engineRpm, drive) * _preset.torqueScale;
+            if (_preset.tractionControl > 0f && drive > 0f)
+            {
+                float excess = (slip - wheels[^1].tyre.peakSlipRatio * 1.3f) / wheels[^1].tyre.peakSlipRatio;
+                if (excess > 0f) t *= 1f - _preset.tractionControl * Math.Clamp(excess, 0f, 1f);
+            }
+            torque = t * ratio * DrivelineEfficiency;
+        }
+        float inertiaShare = clutched ? engine.inertia * ratio * ratio / Math.Max(1, driven) : 0f;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            bool d = IsDriven(i);
+            wheels[i].motorTorque = d ? torque / Math.Max(1, driven) : 0f;
+            wheels[i].drivelineInertia = d ? inertiaShare : 0f;
+        }
+    }
+
+    private void Brake(float brake)
+    {
+        int rearCount = wheels.Length - 2;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            bool front = IsFrontIndex(i);
+            float t = brake * maxBrakeTorque * (front ? brakeBias / 2f : (1f - brakeBias) / rearCount);
+            if (_preset.antiLock && w.slipRatio < -w.tyre.peakSlipRatio * 1.4f && MathF.Abs(forwardSpeed) > 2f) t *= 0.25f;
+            if (!front) t += handbrakeInput * _preset.handbrakeTorque;
+            w.brakeTorque = t;
+        }
+    }
+
+    private void Assist(IVehicleBody b, Vector3 fwd, Vector3 up, Vector3 vel, float dt)
+    {
+        float slide = PlanarAngle(fwd, up, vel);
+        float slideRate = (slide - _prevSlide) / dt;
+        _prevSlide = slide;
+        if (forwardSpeed < 3f) return;
+        float v = MathF.Max(1f, vel.Length());
+        float yaw = Vector3.Dot(b.angularVelocity, up);
+        float correction = 0f;
+
+        if (_preset.stabilityControl > 0f)
+        {
+            // Allow the yaw the steering asks for, up to what the tyres can hold; damp the rest,
+            // and turn the nose back once the tail steps out.
+            float gripYaw = 1.1f * Gravity * wheels[0].sidewaysFriction / v;
+            float wanted = Math.Clamp(forwardSpeed * MathF.Tan(_steerWheels * (MathF.PI / 180f)) / _wheelbase, -gripYaw, gripYaw);
+            float lo = MathF.Min(0f, wanted) - 0.05f, hi = MathF.Max(0f, wanted) + 0.05f;
+            correction -= (yaw - Math.Clamp(yaw, lo, hi)) * MathF.Min(1f, _preset.stabilityControl * 6f * dt);
+            float beyond = MathF.Abs(slide) - 6f;
+            if (beyond > 0f) correction += MathF.Sign(slide) * beyond * (MathF.PI / 180f) * _preset.stabilityControl * 4f * dt;
+        }
+
+        if (_preset.driftHold > 0f && MathF.Abs(slide) > 8f && MathF.Abs(slide) < 100f && throttleInput >= 0.5f && v > 6f)
+        {
+            // Hold the slide at an angle set by the steering: countersteer narrows it, steering into
+            // the turn widens it.
+            float counter = steerInput * MathF.Sign(slide);
+            float target = MathF.Sign(slide) * Math.Clamp(_preset.driftTargetAngle - 14f * counter, 15f, _preset.driftAngleLimit);
+            float error = (target - slide) * (MathF.PI / 180f);
+            float damping = 1.8f * MathF.Sqrt(_preset.driftHoldGain);
+            correction -= (error * _preset.driftHoldGain - slideRate * (MathF.PI / 180f) * damping) * _preset.driftHold * dt;
+        }
+        if (correction != 0f) b.angularVelocity += up * correction;
+    }
+
+    private void UpdateReadings(Vector3 fwd, Vector3 up, Vector3 vel)
+    {
+        var planar = vel - up * Vector3.Dot(vel, up);
+        speedMs = vel.Length();
+        if (planar.Length() < driftMinSpeed)
+        {
+            driftAngle = 0f;
+            isDrifting = false;
+            return;
+        }
+        var heading = gearbox.gear < 0 && forwardSpeed < 0f ? -fwd : fwd;
+        driftAngle = PlanarAngle(heading, up, vel);
+        float a = MathF.Abs(driftAngle);
+        isDrifting = a > driftThreshold && a < 110f;
+    }
+
+    /// <summary>Signed angle (degrees) from a heading to a velocity on the plane across <paramref name="up"/>; positive when the velocity points right.</summary>
+    private static float PlanarAngle(Vector3 heading, Vector3 up, Vector3 vel)
+    {
+        var v = vel - up * Vector3.Dot(vel, up);
+        var h = heading - up * Vector3.Dot(heading, up);
+        if (v.LengthSquared() < 1e-6f || h.LengthSquared() < 1e-6f) return 0f;
+        float cos = Vector3.Dot(Vector3.Normalize(h), Vector3.Normalize(v));
+        float sin = Vector3.Dot(up, Vector3.Cross(Vector3.Normalize(h), Vector3.Normalize(v)));
+        return MathF.Atan2(sin, cos) * (180f / MathF.PI);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Numerics;
+using Countersteer.Engine;
+
+namespace Countersteer.Vehicles;
+
+/// <summary>How much the driving screen shows.</summary>
+public enum HudDisplay
+{
+    /// <summary>Speed, gear and the on-screen driving buttons.</summary>
+    Full,
+    /// <summary>Speed and gear only (keyboard driving).</summary>
+    Minimal,
+}
+
+/// <summary>
+/// The driving screen: speed and gear, the on-screen driving buttons, and the keyboard (arrows or WASD to
+/// steer and drive, Space for the handbrake, E for the engine, H for the headlights). It drives the
+/// ActiveCar. Without widgets from scene data it builds its own canvas when it wakes.
+/// </summary>
+public sealed class DrivingHud : Behaviour
+{
+    public Text? speedText;
+    public Text? gearText;
+    /// <summary>The on-screen steering and pedal buttons, faded and hidden as a group.</summary>
+    public CanvasGroup? controls;
+    public HudButton[] buttons = Array.Empty<HudButton>();
+    public HudDisplay display = HudDisplay.Full;
+    public bool keyboard = true;
+
+    private int _shownSpeed = -1;
+    private int _shownGear = int.MinValue;
+
+    public void SetDisplay(HudDisplay mode)
+    {
+        display = mode;
+        if (controls is not null && controls) controls.gameObject.SetActive(mode == HudDisplay.Full);
+    }
+
+    protected override void Awake()
+    {
+        if (speedText is null) DrivingHudLayout.Build(this);
+        if (buttons.Length == 0) buttons = GetComponentsInChildren<HudButton>(true);
+        SetDisplay(display);
+    }
+
+    protected override void OnEnable() => VehicleWorld.Of(EngineHost.Current).SetHud(this);
+
+    protected override void OnDisable() => VehicleWorld.Of(EngineHost.Current).ClearHud(this);
+
+    protected override void Update()
+    {
+        var car = VehiclePhysics.ActiveCar;
+        float steer = 0f, throttle = 0f, brake = 0f;
+        bool handbrake = false;
+        foreach (var b in buttons)
+        {
+            if (b is null || !b.isHeld) continue;
+            switch (b.buttonType)
+            {
+                case HudButtonType.SteerLeft: steer -= 1f; break;
+                case HudButtonType.SteerRight: steer += 1f; break;
+                case HudButtonType.Throttle: throttle = 1f; break;
+                case HudButtonType.Brake: brake = 1f; break;
+                case HudButtonType.Handbrake: handbrake = true; break;
+            }
+        }
+        if (keyboard)
+        {
+            steer += Input.GetAxisRaw("Horizontal");
+            float pedal = Input.GetAxisRaw("Vertical");
+            if (pedal > 0f) throttle = MathF.Max(throttle, pedal);
+            if (pedal < 0f) brake = MathF.Max(brake, -pedal);
+            handbrake |= Input.GetKey(KeyCode.Space);
+            if (Input.GetKeyDown(KeyCode.E)) PressType(HudButtonType.EngineStart, car);
+            if (Input.GetKeyDown(KeyCode.H)) PressType(HudButtonType.Headlights, car);
+        }
+        car?.SetDriverInput(Math.Clamp(steer, -1f, 1f), throttle, brake, handbrake);
+        ShowReadings(car);
+    }
+
+    /// <summary>A key acts as its button would, so a replaced press hook applies to the key too.</summary>
+    private void PressType(HudButtonType type, CarController? car)
+    {
+        foreach (var b in buttons)
+        {
+            if (b is not null && b.buttonType == type && b.isActiveAndEnabled)
+            {
+                b.Press();
+                return;
+            }
+        }
+        if (car is null) return;
+        if (type == HudButtonType.EngineStart) car.ToggleEngine();
+        else car.GetComponent<CarLights>()?.ToggleHeadlights();
+    }
+
+    private void ShowReadings(CarController? car)
+    {
+        int kmh = car is null ? 0 : (int)MathF.Round(car.speed);
+        int gear = car?.gear ?? 0;
+        if (speedText is not null && kmh != _shownSpeed)
+        {
+            _shownSpeed = kmh;
+            speedText.text = kmh.ToString(CultureInfo.InvariantCulture);
+        }
+        if (gearText is not null && gear != _shownGear)
+        {
+            _shownGear = gear;
+            gearText.text = gear switch { < 0 => "R", 0 => "N", _ => gear.ToString(CultureInfo.InvariantCulture) };
+        }
+    }
+}
+
+/// <summary>The driving screen's own layout on the 1280×720 reference canvas.</summary>
+internal static class DrivingHudLayout
+{
+    public static void Build(DrivingHud hud)
+    {
+        var root = hud.gameObject;
+        if (root.GetComponent<Canvas>() is null) root.AddComponent<Canvas>().sortingOrder = 10;
+        if (root.GetComponent<CanvasScaler>() is null) root.AddComponent<CanvasScaler>();
+        if (root.GetComponent<RectTransform>() is null) root.AddComponent<RectTransform>();
+
+        var dial = Element(root.transform, "Speedometer", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(230, 110));
+        dial.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.45f);
+        dial.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        hud.speedText = Label(dial, "Speed", "0", 56, new Vector2(-20, 8), new Vector2(150, 70), TextAnchor.MiddleRight);
+        Label(dial, "Unit", "km/h", 18, new Vector2(-20, -34), new Vector2(150, 24), TextAnchor.MiddleRight);
+        hud.gearText = Label(dial, "Gear", "N", 44, new Vector2(78, 0), new Vector2(60, 70), TextAnchor.MiddleCenter);
+
+        var controls = Element(root.transform, "Controls", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        controls.anchorMin = Vector2.Zero;
+        controls.anchorMax = Vector2.One;
+        controls.sizeDelta = Vector2.Zero;
+        hud.controls = controls.gameObject.AddComponent<CanvasGroup>();
+
+        var bottomLeft = Vector2.Zero;
+        var bottomRight = new Vector2(1f, 0f);
+        var topRight = Vector2.One;
+        Button(controls, "SteerLeft", HudButtonType.SteerLeft, "\u25C0", bottomLeft, new Vector2(110, 110), new Vector2(150, 150));
+        Button(controls, "SteerRight", HudButtonType.SteerRight, "\u25B6", bottomLeft, new Vector2(290, 110), new Vector2(150, 150));
+        Button(controls, "Brake", HudButtonType.Brake, "BRAKE", bottomRight, new Vector2(-300, 95), new Vector2(150, 120));
+        Button(controls, "Throttle", HudButtonType.Throttle, "GAS", bottomRight, new Vector2(-110, 125), new Vector2(150, 180));
+        Button(controls, "Handbrake", HudButtonType.Handbrake, "HAND", bottomRight, new Vector2(-300, 235), new Vector2(150, 90));
+        Button(root.transform, "EngineStart", HudButtonType.EngineStart, "ENGINE", topRight, new Vector2(-85, -50), new Vector2(130, 56));
+        Button(root.transform, "Headlights", HudButtonType.Headlights, "LIGHTS", topRight, new Vector2(-230, -50), new Vector2(130, 56));
+    }
+
+    private static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    private static Text Label(RectTransform parent, string name, string text, int size, Vector2 position, Vector2 box, TextAnchor align)
+    {
+        var rt = Element(parent.transform, name, new Vector2(0.5f, 0.5f), position, box);
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.fontStyle = FontStyle.Bold;
+        t.alignment = align;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    private static void Button(Component parent, string name, HudButtonType type, string label, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = Element(parent.transform, name, anchor, position, size);
+        rt.gameObject.AddComponent<Image>();
+        var b = rt.gameObject.AddComponent<HudButton>();
+        b.buttonType = type;
+        var text = Label(rt, "Label", label, size.Y > 100 ? 34 : 22, Vector2.Zero, size, TextAnchor.MiddleCenter);
+        text.color = new Color(0.05f, 0.05f, 0.08f, 0.9f);
+    }
+}

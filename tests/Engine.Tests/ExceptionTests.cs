@@ -1,0 +1,97 @@
+using System.Collections;
+
+namespace Countersteer.Engine.Tests;
+
+public class ExceptionTests
+{
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("FixedUpdate")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    [InlineData("OnGUI")]
+    public void AnEntryPointThatThrowsIsLoggedAndEndsOnlyThatStep(string entry)
+    {
+        using var host = TestHost.Create(frameTime: 0.02f);
+        var j = host.Journal();
+        void Fail() => throw new InvalidOperationException($"broken {entry}");
+        TestHost.Spawn("bad", p =>
+        {
+            switch (entry)
+            {
+                case "Awake": p.awake = Fail; break;
+                case "OnEnable": p.onEnable = Fail; break;
+                case "Start": p.start = Fail; break;
+                case "FixedUpdate": p.fixedUpdate = Fail; break;
+                case "Update": p.update = Fail; break;
+                case "LateUpdate": p.lateUpdate = Fail; break;
+                case "OnGUI": p.onGui = Fail; break;
+            }
+        });
+        TestHost.Spawn("good");
+        host.RunFrames(2);
+
+        Assert.Contains(host.Errors(), e => e.Contains($"broken {entry}") && e.Contains("bad"));
+        // The thrower's later entry points and the other object's still run, frame after frame.
+        foreach (var name in new[] { "bad", "good" })
+        {
+            Assert.Equal(1, j.Count($"{name}.Start"));
+            Assert.Equal(2, j.Count($"{name}.Update"));
+            Assert.Equal(2, j.Count($"{name}.LateUpdate"));
+        }
+    }
+
+    [Fact]
+    public void ARoutineStepThatThrowsEndsThatRoutineOnly()
+    {
+        using var host = TestHost.Create();
+        var j = host.Journal();
+        var p = TestHost.Spawn("p");
+        IEnumerator Faulty()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine broke");
+        }
+        p.StartCoroutine(Faulty());
+        p.StartCoroutine(p.Steps("ok", null, 3));
+        host.RunFrames(4);
+        Assert.Contains(host.Errors(), e => e.Contains("routine broke"));
+        Assert.Contains("p.ok.end", j.Lines);
+        Assert.Equal(4, j.Count("p.Update"));
+    }
+
+    [Fact]
+    public void ADelayedCallThatThrowsIsLoggedAndTheOthersFire()
+    {
+        using var host = TestHost.Create(frameTime: 0.25f);
+        var j = host.Journal();
+        var p = TestHost.Spawn("p");
+        p.InvokeRepeating("Boom", 0f, 0.25f);
+        p.Invoke("Ping", 0f);
+        host.RunFrames(3);
+        Assert.Equal(3, host.Errors().Count(e => e.Contains("boom in p")));
+        Assert.Equal(1, j.Count("p.Ping"));
+    }
+
+    [Fact]
+    public void AnEventHandlerThatThrowsIsLoggedAndTheOthersRun()
+    {
+        using var host = TestHost.Create();
+        var calls = new List<string>();
+        var e = new GameEvent();
+        e.AddListener(() => throw new InvalidOperationException("listener broke"));
+        e.AddListener(() => calls.Add("second"));
+        e.Invoke();
+
+        var op = new TestOperation();
+        op.completed += _ => throw new InvalidOperationException("completion broke");
+        op.completed += _ => calls.Add("completed");
+        op.Finish();
+
+        Assert.Equal(new[] { "second", "completed" }, calls);
+        Assert.Contains(host.Errors(), l => l.Contains("listener broke"));
+        Assert.Contains(host.Errors(), l => l.Contains("completion broke"));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Countersteer.Engine;
+
+namespace Countersteer.Vehicles.Tests;
+
+public class RegistryTests
+{
+    private static GameObject Template(EngineHost host, string name, bool player)
+    {
+        var root = TemplateBuilder.Create(host, name);
+        root.tag = "Player";
+        var car = root.AddComponent<CarController>();
+        car.isPlayerCar = player;
+        return root;
+    }
+
+    [Fact]
+    public void Spawn_registers_the_car_with_its_flags()
+    {
+        using var host = TestCars.Host();
+        Assert.Null(VehiclePhysics.ActiveCar);
+        var car = VehiclePhysics.Spawn(Template(host, "E30 Garaj", player: false), new Vector3(5, 0, 2), Quat.Euler(0, 90, 0), controllable: false, engineRunning: false);
+        Assert.Same(car, VehiclePhysics.ActiveCar);
+        Assert.False(car.controllable);
+        Assert.False(car.engineRunning);
+        Assert.Equal(new Vector3(5, 0, 2), car.transform.position);
+        car.ToggleEngine();
+        Assert.True(car.engineRunning);
+
+        var bare = TemplateBuilder.Create(host, "Crate");
+        var e = Assert.Throws<ArgumentException>(() => VehiclePhysics.Spawn(bare, Vector3.Zero, Quaternion.Identity, true, true));
+        Assert.Contains("'Crate'", e.Message);
+    }
+
+    [Fact]
+    public void The_last_enabled_player_car_is_active_and_a_gone_car_reads_none()
+    {
+        using var host = TestCars.Host();
+        var a = EngineObject.Instantiate(Template(host, "A", player: true)).GetComponent<CarController>()!;
+        var b = EngineObject.Instantiate(Template(host, "B", player: true)).GetComponent<CarController>()!;
+        EngineObject.Instantiate(Template(host, "Traffic", player: false));
+        Assert.Same(b, VehiclePhysics.ActiveCar);
+
+        // The garage shows one car at a time.
+        b.gameObject.SetActive(false);
+        Assert.Null(VehiclePhysics.ActiveCar);
+        a.gameObject.SetActive(false);
+        a.gameObject.SetActive(true);
+        Assert.Same(a, VehiclePhysics.ActiveCar);
+        b.gameObject.SetActive(true);
+        Assert.Same(b, VehiclePhysics.ActiveCar);
+
+        EngineObject.Destroy(b.gameObject);
+        host.Step();
+        Assert.Null(VehiclePhysics.ActiveCar);
+    }
+
+    [Fact]
+    public void A_preset_written_after_spawning_applies_at_the_first_frame_and_select_changes_running_cars()
+    {
+        using var host = TestCars.Host();
+        var first = TestCars.BareCar(host, BehaviorPreset.Normal, "First");
+        host.Step();
+        Assert.Equal(BehaviorPreset.Normal, first.behaviorPreset);
+
+        var second = TestCars.BareCar(host, BehaviorPreset.Normal, "Second");
+        VehiclePhysics.Settings.behaviorPreset = BehaviorPreset.Drift;
+        Assert.Equal(BehaviorPreset.Normal, first.behaviorPreset);
+        host.Step();
+        Assert.Equal(BehaviorPreset.Drift, second.behaviorPreset);
+        Assert.Equal(BehaviorPreset.Normal, first.behaviorPreset);
+
+        VehiclePhysics.SelectBehaviorPreset(BehaviorPreset.Drift);
+        Assert.Equal(BehaviorPreset.Drift, first.behaviorPreset);
+        Assert.Equal(BehaviorPreset.Get(BehaviorPreset.Drift).rearGrip, first.wheels[2].sideGripScale);
+
+        VehiclePhysics.SelectBehaviorPreset(7);
+        Assert.Equal(BehaviorPreset.Drift, first.behaviorPreset);
+        Assert.Equal(BehaviorPreset.Drift, VehiclePhysics.Settings.behaviorPreset);
+        Assert.Single(host.Log.TextsAt(LogLevel.Error), e => e.Contains("preset 7"));
+    }
+}
