@@ -47,7 +47,12 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
-
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
 
     // The engine calls entry points through these, so game types can keep them protected.
     internal void RunAwake() => Awake();
@@ -66,6 +71,12 @@ public abstract class Behaviour : Component
     internal void RunOnApplicationQuit() => OnApplicationQuit();
     internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void RunOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void RunOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RunOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RunOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void RunOnCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void RunOnCollisionExit(Collision collision) => OnCollisionExit(collision);
 
     // --- Routines
 
@@ -121,6 +132,7 @@ internal sealed class EntryPoints
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, EntryPoints> s_cache = new();
 
     public bool FixedUpdate, Update, LateUpdate, OnGUI, Pause, Focus;
+    public bool TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit;
 
     public static EntryPoints For(Type t) => s_cache.GetOrAdd(t, static type => new EntryPoints
     {
@@ -130,6 +142,12 @@ internal sealed class EntryPoints
         OnGUI = Overrides(type, "OnGUI"),
         Pause = Overrides(type, "OnApplicationPause", typeof(bool)),
         Focus = Overrides(type, "OnApplicationFocus", typeof(bool)),
+        TriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Collider)),
+        TriggerStay = Overrides(type, "OnTriggerStay", typeof(Collider)),
+        TriggerExit = Overrides(type, "OnTriggerExit", typeof(Collider)),
+        CollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Collision)),
+        CollisionStay = Overrides(type, "OnCollisionStay", typeof(Collision)),
+        CollisionExit = Overrides(type, "OnCollisionExit", typeof(Collision)),
     });
 
     // Looked up by exact signature: a game type may add overloads of the same name.

@@ -24,6 +24,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
         Bind(host, owner);
     }
 
+    /// <summary>Told when this transform or an ancestor moves, so colliders follow without scanning every transform.</summary>
+    internal ITransformListener? physicsListener;
+
     /// <summary>Bumped whenever this transform or an ancestor moves; renderers and colliders cache against it.</summary>
     public int version { get; private set; }
 
@@ -307,9 +310,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     private void MarkDirty()
     {
-        if (_worldDirty) { version++; MarkChildrenDirty(); return; }
         _worldDirty = true;
         version++;
+        physicsListener?.TransformChanged();
         MarkChildrenDirty();
     }
 
@@ -334,4 +337,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
         _worldDirty = false;
     }
+}
+
+/// <summary>Learns of pose changes of one transform (and its ancestors).</summary>
+internal interface ITransformListener
+{
+    void TransformChanged();
 }

@@ -51,6 +51,7 @@ public sealed class EngineHost : IDisposable
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
+        Physics = AddService(new PhysicsWorld(this));
     }
 
     /// <summary>The host running on this thread (or the one whose work this thread carries).</summary>
@@ -83,6 +84,8 @@ public sealed class EngineHost : IDisposable
     public AudioSystem Audio { get; }
     /// <summary>Web requests in flight; their results arrive at the start of a frame.</summary>
     public WebRequests Web { get; }
+    /// <summary>Rigid bodies, colliders, contacts and ray casts of every loaded scene.</summary>
+    public PhysicsWorld Physics { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Registry { get; }
@@ -252,6 +255,7 @@ public sealed class EngineHost : IDisposable
         foreach (var b in Registry.AllLiveBehaviours()) Lifecycle.Call(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
         Profile.FlushIfDirty();
         Backend.Shutdown(this);
+        Physics.Dispose();
         _disposed = true;
         if (ReferenceEquals(t_current, this)) t_current = null;
         if (ReferenceEquals(s_flow.Value, this)) s_flow.Value = null;
