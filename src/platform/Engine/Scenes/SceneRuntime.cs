@@ -137,8 +137,12 @@ public sealed class SceneRuntime
             var op = _async[i];
             // A load asked for during this frame's scene activation starts its frames next frame.
             if (op.requestedFrame >= frame) continue;
-            op.Advance();
-            if (!op.ReadyToActivate) continue;
+            // Activation comes a frame after the load reaches 0.9, so readers always see 0.9 first.
+            if (!op.ReadyToActivate)
+            {
+                op.Advance();
+                continue;
+            }
             _async.RemoveAt(i--);
             // A scene that fails to build still completes the operation; the error is in the log.
             Activate(op.sceneName, op.mode);
