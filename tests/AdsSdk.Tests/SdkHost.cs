@@ -18,12 +18,17 @@ internal static class SdkHost
 
     public static HeadlessBackend Headless(this EngineHost host) => (HeadlessBackend)host.Backend;
 
-    /// <summary>Presses an overlay button the way the player does: pointer down and up on it in the GUI pass.</summary>
-    public static void Click(this EngineHost host, OverlayButton button)
+    /// <summary>Clicks an overlay button the way the player does: the mouse moves onto it, presses and lets go.</summary>
+    public static void Click(this EngineHost host, OverlayButton button) =>
+        host.ClickAt(button.Rect.CenterX, button.Rect.CenterY);
+
+    /// <summary>A mouse click at a point in GUI coordinates (origin top-left).</summary>
+    public static void ClickAt(this EngineHost host, float guiX, float guiY)
     {
-        var at = new System.Numerics.Vector2(button.Rect.CenterX, button.Rect.CenterY);
-        host.Headless().QueueGuiEvent(GuiEventType.MouseDown, at);
-        host.Headless().QueueGuiEvent(GuiEventType.MouseUp, at);
+        var input = host.Headless().Input;
+        input.MoveMouse(guiX, host.Backend.ScreenHeight - guiY).PressMouse();
+        host.Step();
+        input.ReleaseMouse();
         host.Step();
     }
 }

@@ -21,7 +21,7 @@ public sealed class AdsSdkService : IEngineService
 {
     private readonly EngineHost _host;
     private readonly List<Action<AppState>> _appStateHandlers = new();
-    private GameObject? _layerObject;
+    private AdsOverlayLayer? _layer;
     private bool _wasPaused;
 
     private AdsSdkService(EngineHost host, AdsSdkSettings settings)
@@ -89,7 +89,8 @@ public sealed class AdsSdkService : IEngineService
         NoticeAppState(host);
         Scheduler.RunDue(host.Time.realtimeSinceStartup);
         Overlays.Arrange(host.Backend.ScreenWidth, host.Backend.ScreenHeight);
-        if (!Overlays.IsEmpty && _layerObject == null) CreateLayer();
+        if (!Overlays.IsEmpty && _layer == null) CreateLayer();
+        if (_layer != null) _layer.Refresh();
     }
 
     void IEngineService.OnBeforeUpdate(EngineHost host) => NextFrame.Drain(host);
@@ -111,8 +112,11 @@ public sealed class AdsSdkService : IEngineService
     /// <summary>The kept, hidden object whose GUI pass draws the overlays and takes presses on them.</summary>
     private void CreateLayer()
     {
-        _layerObject = GameObject.CreateEmpty("AdsSdk Overlays", hidden: true);
-        EngineObject.DontDestroyOnLoad(_layerObject);
-        _layerObject.AddComponent<AdsOverlayLayer>().Bind(this);
+        var holder = GameObject.CreateEmpty(LayerObjectName, hidden: true);
+        EngineObject.DontDestroyOnLoad(holder);
+        _layer = holder.AddComponent<AdsOverlayLayer>();
+        _layer.Bind(this);
     }
+
+    public const string LayerObjectName = "AdsSdk Overlays";
 }

@@ -3,21 +3,49 @@ using Countersteer.Engine;
 namespace Countersteer.AdsSdk;
 
 /// <summary>
-/// Lives on the SDK's kept, hidden object: in the GUI pass it takes presses on the top overlay's buttons
-/// (a full-screen overlay swallows every press, as the ad's own window would).
+/// Lives on the SDK's kept, hidden object. In the GUI pass it draws the banners and overlays over everything
+/// the game draws and takes presses on the top overlay's buttons; while an overlay is up, a full-screen
+/// catcher keeps the game's own UI from getting the pointer, as the advertisement's own window would.
 /// </summary>
 internal sealed class AdsOverlayLayer : Behaviour
 {
+    private readonly OverlayPainter _painter = new();
     private AdsSdkService? _sdk;
     private OverlayButton? _pressed;
+    private GameObject? _catcher;
 
-    internal void Bind(AdsSdkService sdk) => _sdk = sdk;
+    internal void Bind(AdsSdkService sdk)
+    {
+        _sdk = sdk;
+        _catcher = new GameObject("Pointer Catcher") { hideInHierarchy = true };
+        _catcher.transform.SetParent(transform, false);
+        _catcher.AddComponent<Canvas>().sortingOrder = short.MaxValue;
+        var surface = new GameObject("Surface") { hideInHierarchy = true };
+        surface.transform.SetParent(_catcher.transform, false);
+        var image = surface.AddComponent<Image>();
+        image.color = Color.clear;
+        image.rectTransform.StretchToParent();
+        _catcher.SetActive(false);
+    }
+
+    /// <summary>Keeps the pointer catcher up exactly while an overlay is on screen (frame start, before UI input).</summary>
+    internal void Refresh()
+    {
+        bool covered = _sdk is not null && _sdk.Overlays.Top is not null;
+        if (_catcher != null && _catcher.activeSelf != covered) _catcher.SetActive(covered);
+    }
 
     protected override void OnGUI()
     {
         var e = GuiEvent.current;
-        var top = _sdk?.Overlays.Top;
-        if (e is null || top is null) return;
+        if (_sdk is null || e is null) return;
+        if (e.type == GuiEventType.Repaint)
+        {
+            _painter.Paint(_sdk.Overlays, Screen.width, Screen.height);
+            return;
+        }
+        var top = _sdk.Overlays.Top;
+        if (top is null) return;
         float x = e.mousePosition.X, y = e.mousePosition.Y;
         switch (e.type)
         {

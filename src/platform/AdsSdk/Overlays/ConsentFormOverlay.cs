@@ -21,8 +21,8 @@ public sealed class ConsentFormOverlay : AdOverlay
 
     internal override void Arrange(float width, float height)
     {
-        Buttons[0].Rect = OverlayLayout.BottomRow(width, height, 0, 2);
-        Buttons[1].Rect = OverlayLayout.BottomRow(width, height, 1, 2);
+        Buttons[0].Rect = OverlayLayout.ConsentButton(width, height, 0);
+        Buttons[1].Rect = OverlayLayout.ConsentButton(width, height, 1);
     }
 
     internal override void OnPressed(OverlayButton button) => _core.Answer(this, button.Id == "consent", _onDismissed);
