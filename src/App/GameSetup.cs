@@ -11,7 +11,6 @@ public static class GameSetup
         var host = new EngineHost(backend, options);
         ContentSetup.Attach(host);
         AdsSdkService.Attach(host, ads);
-        DesktopTestScene.Register(host);
         AdsShowcaseScene.Register(host);
         return host;
     }
