@@ -8,18 +8,24 @@ internal static class EngineRun
 {
     public const string SceneName = "RenderBench";
 
+    /// <summary>Managed memory the measured frames allocated, per frame.</summary>
+    public static double BytesAllocatedPerFrame { get; private set; }
+
     public static double[] Measure(EngineHost host, BenchLayout layout, int warmup, int frames)
     {
         host.Scenes.Register(SceneName, h => Build(h, layout));
         host.Scenes.LoadScene(SceneName);
         var times = new double[frames];
         var watch = new System.Diagnostics.Stopwatch();
+        long allocatedBefore = 0;
         for (int f = -warmup; f < frames; f++)
         {
+            if (f == 0) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             host.Step();
             if (f >= 0) times[f] = watch.Elapsed.TotalMilliseconds;
         }
+        BytesAllocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
         return times;
     }
 

@@ -41,7 +41,8 @@ public static class Program
         Console.WriteLine($"{frames} frames at {backend.ScreenWidth}x{backend.ScreenHeight}: {BenchLayout.StaticBoxes} static boxes, " +
                           $"{BenchLayout.DynamicBoxes} dynamic, HUD of {BenchLayout.HudTexts + BenchLayout.HudPanels} widgets");
         Report("engine", engine);
-        Console.WriteLine($"  engine draw calls per frame {backend.Scene!.DrawCalls}, static cell rebuilds {backend.Scene.Statics.Rebuilds}, mesh uploads {backend.Scene.Meshes.Uploads}");
+        Console.WriteLine($"  engine draw calls per frame {backend.Scene!.DrawCalls}, static cell rebuilds {backend.Scene.Statics.Rebuilds}, mesh uploads {backend.Scene.Meshes.Uploads}, " +
+                          $"{EngineRun.BytesAllocatedPerFrame:0} bytes allocated per frame");
         Report("raw raylib, one merged mesh", raw);
         Console.WriteLine($"ratio engine/raw: median {Median(engine) / Median(raw):0.00}x, p95 {P95(engine) / P95(raw):0.00}x");
         return 0;

@@ -30,6 +30,9 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Output}");
+        // Without a sound device the game says so once and goes on.
+        Assert.True(CountLines(r.Output, "[Warning] No audio device could be opened; the game runs silent.") <= 1, r.Output);
+        if (scene == "DesktopTest") Assert.DoesNotContain("[Error]", r.Output + r.Errors);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(DistinctColours(image.Data, enough: 8) >= 8, "the screenshot is (nearly) a single colour");
@@ -57,6 +60,8 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Usage: dotnet run --project src/App -- [options]", r.Errors);
     }
+
+    private static int CountLines(string text, string line) => text.Split('\n').Count(l => l.TrimEnd() == line);
 
     private static int DistinctColours(byte[] rgb, int enough)
     {
