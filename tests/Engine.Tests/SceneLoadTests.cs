@@ -156,13 +156,15 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void AsyncLoadWithoutHoldCompletesWhenItsFramesAreDone()
+    public void AsyncLoadWithoutHoldActivatesTheFrameAfterReachingNinetyPercent()
     {
         using var host = TwoScenes();
         host.Scenes.AsyncLoadFrames = 2;
         var op = SceneManager.LoadSceneAsync("Two");
         host.Step();
         Assert.Equal((0.45f, false), (op.progress, op.isDone));
+        host.Step();
+        Assert.Equal((0.9f, false), (op.progress, op.isDone));
         host.Step();
         Assert.Equal((1f, true), (op.progress, op.isDone));
         Assert.Equal("Two", host.Scenes.activeSceneName);

@@ -28,10 +28,16 @@ public class InputTests
         host.Step();
         host.Input().MoveMouse(120, 100);
         host.Step();
+        host.Input().ReleaseMouse().MoveMouse(0, 0);
+        host.Step();
+        host.Input().MoveMouse(10, 10);
+        host.Step();
         Assert.Equal(new[]
         {
             "update 100 150", "Layout 100 450", "MouseDown 100 450", "Repaint 100 450",
             "update 120 100", "Layout 120 500", "MouseDrag 120 500", "Repaint 120 500",
+            "update 0 0", "Layout 0 600", "MouseUp 0 600", "Repaint 0 600",
+            "update 10 10", "Layout 10 590", "Repaint 10 590", // hovering raises no event of its own
         }, w.log);
     }
 

@@ -115,7 +115,7 @@ public sealed class GameObject : EngineObject
 
     internal void Detach(Component c)
     {
-        components.Remove(c);
+        components.RemoveReference(c);
         host.Registry.RemoveComponent(c);
     }
 

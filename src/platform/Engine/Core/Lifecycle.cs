@@ -235,7 +235,7 @@ internal sealed class Lifecycle
             }
         }
         var parent = go.transform.parent;
-        if (parent is not null) parent.children.Remove(go.transform);
+        if (parent is not null) parent.children.RemoveReference(go.transform);
         else go.sceneRef?.RemoveRoot(go);
         foreach (var o in all)
         {
@@ -269,9 +269,12 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            _host.ReportException(e, $"{b.GetType().Name}.{what} on '{b.name}'");
+            Report(e, b, what);
         }
     }
+
+    public void Report(Exception e, Behaviour b, string what) =>
+        _host.ReportException(e, $"{b.GetType().Name}.{what} on '{b.name}'");
 }
 
 /// <summary>Engine components that hold outside resources (physics bodies, UI registrations) learn of removal here.</summary>
@@ -315,11 +318,25 @@ internal sealed class BehaviourList
     {
         _iterating++;
         int n = _count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        // One protected region around the whole pass (cheaper than one per call); a throw skips only the thrower.
+        while (i < n)
         {
-            var b = _items[i];
-            if (b is null || !b.started) continue;
-            lifecycle.Call(b, call, what);
+            Behaviour? b = null;
+            try
+            {
+                for (; i < n; i++)
+                {
+                    b = _items[i];
+                    if (b is null || !b.started) continue;
+                    call(b);
+                }
+            }
+            catch (Exception e)
+            {
+                lifecycle.Report(e, b!, what);
+                i++;
+            }
         }
         _iterating--;
         if (_iterating == 0 && _holes > 0 && _holes * 4 >= _count) Compact();

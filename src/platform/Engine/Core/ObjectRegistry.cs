@@ -51,7 +51,7 @@ internal sealed class ObjectRegistry
     public void RemoveComponent(Component c)
     {
         if (c is Transform) return;
-        if (_byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        if (_byType.TryGetValue(c.GetType(), out var list)) list.RemoveReference(c);
     }
 
     private static void Add(Dictionary<string, List<GameObject>> map, string key, GameObject go)
@@ -62,7 +62,7 @@ internal sealed class ObjectRegistry
 
     private static void Remove(Dictionary<string, List<GameObject>> map, string key, GameObject go)
     {
-        if (map.TryGetValue(key, out var list)) list.Remove(go);
+        if (map.TryGetValue(key, out var list)) list.RemoveReference(go);
     }
 
     public GameObject? FindByName(string name)

@@ -79,7 +79,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        _parent.children.Remove(this);
+        _parent.children.RemoveReference(this);
         _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
     }
 
@@ -112,7 +112,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         // An object taken out of its parent stays in the scene it was in (a kept object's child stays kept).
         var oldScene = go.isTemplate ? null : root.gameObject.sceneRef;
         if (_parent is null) go.sceneRef?.RemoveRoot(go);
-        else _parent.children.Remove(this);
+        else _parent.children.RemoveReference(this);
 
         _parent = newParent;
         if (newParent is null)

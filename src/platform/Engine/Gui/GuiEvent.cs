@@ -40,8 +40,10 @@ public sealed class GuiEvent
 }
 
 /// <summary>
-/// Builds a frame's GUI events from the raw input, for backends: a layout, then the pointer's moves or drags,
-/// presses and releases, then any queued extras, then a repaint. Events are pooled; none is allocated in steady state.
+/// Builds a frame's GUI events from the raw input, for backends: a layout, then the pointer's drag (movement with
+/// a button held), presses and releases, then any queued extras, then a repaint. Movement without a button raises no
+/// event (as in a game player), so a still or hovering pointer gives exactly two events a frame.
+/// Events are pooled; none is allocated in steady state.
 /// </summary>
 public sealed class GuiEventQueue
 {
@@ -66,11 +68,8 @@ public sealed class GuiEventQueue
         var pos = new Vector2(input.mousePosition.X, screenHeight - input.mousePosition.Y);
         var moved = _started ? pos - _prevPosition : Vector2.Zero;
         Add(GuiEventType.Layout, pos, Vector2.Zero, 0);
-        if (moved != Vector2.Zero)
-        {
-            int held = HeldButton(_prevButtons);
-            Add(held >= 0 && input.mouseButtons[held] ? GuiEventType.MouseDrag : GuiEventType.MouseMove, pos, moved, Math.Max(held, 0));
-        }
+        int held = HeldButton(_prevButtons);
+        if (moved != Vector2.Zero && held >= 0 && input.mouseButtons[held]) Add(GuiEventType.MouseDrag, pos, moved, held);
         for (int b = 0; b < 3; b++)
         {
             bool now = input.mouseButtons[b];

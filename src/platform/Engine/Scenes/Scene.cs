@@ -24,7 +24,7 @@ public sealed class Scene
     internal IReadOnlyList<GameObject> Roots => _roots;
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => _roots.RemoveReference(go);
     internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
 
     public override string ToString() => name;

@@ -134,8 +134,12 @@ public sealed class SceneRuntime
         for (int i = 0; i < _async.Count; i++)
         {
             var op = _async[i];
-            op.Advance();
-            if (!op.ReadyToActivate) continue;
+            // Activation comes a frame after the load reaches 0.9, so readers always see 0.9 first.
+            if (!op.ReadyToActivate)
+            {
+                op.Advance();
+                continue;
+            }
             _async.RemoveAt(i--);
             if (Activate(op.sceneName, op.mode)) op.Finish();
             else op.Finish();

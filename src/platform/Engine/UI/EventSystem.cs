@@ -25,7 +25,7 @@ public sealed class EventSystem : IEngineService
     public GameObject? currentSelectedGameObject => _selected == null ? null : _selected;
 
     /// <summary>The last object that received a click (tests check where a press went).</summary>
-    public GameObject? lastClicked { get; private set; }
+    public GameObject? lastClicked { get; internal set; }
 
     /// <summary>True when the mouse pointer is over a UI element that catches rays.</summary>
     public bool IsPointerOverGameObject() => IsPointerOverGameObject(PointerEventData.MouseId);

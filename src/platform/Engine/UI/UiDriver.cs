@@ -24,6 +24,7 @@ public sealed class UiDriver
         var centre = Reachable(path, "click");
         var expected = EventSystem.HandlerOf<IPointerClickHandler>(_host.UiSystem.RaycastTop(centre)!.gameObject);
         var input = Scripted();
+        _host.EventSystem.lastClicked = null;
         input.MoveMouse(centre).PressMouse(0);
         _host.Step();
         input.ReleaseMouse(0);

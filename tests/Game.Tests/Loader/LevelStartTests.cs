@@ -1,0 +1,125 @@
+using Countersteer.Vehicles;
+
+namespace Countersteer.Game.Tests;
+
+public class LevelStartTests
+{
+    private static EngineHost HostWithCarTemplates()
+    {
+        var host = GameHost.Create();
+        foreach (var name in new[] { "E30 Garaj", "E36 Garaj" })
+        {
+            var template = TemplateBuilder.Create(host, name);
+            template.transform.localPosition = new System.Numerics.Vector3(0, 0.5f, 0);
+            host.Resources.Register(name, template);
+        }
+        host.Scenes.Register("Level", _ => { });
+        host.LoadScene("Level");
+        return host;
+    }
+
+    [Theory]
+    [InlineData(0, "E30 Garaj")]
+    [InlineData(1, "E36 Garaj")]
+    [InlineData(2, "E30 Garaj")]
+    [InlineData(7, "E30 Garaj")]
+    public void SpawnLevelInstancesTheSelectedCarUnderTheSpawnPointAndPicksDrift(int carIndex, string template)
+    {
+        using var host = HostWithCarTemplates();
+        ProfileStore.SetInt(PlayerProfile.CarSelectedIndex, carIndex);
+        VehiclePhysics.Settings.behaviorPreset = BehaviorPreset.Normal;
+        var spawnPoint = new GameObject("Spawn");
+        spawnPoint.transform.position = new System.Numerics.Vector3(10, 0, 5);
+        var holder = new GameObject("Spawner");
+        holder.SetActive(false);
+        var spawner = holder.AddComponent<SpawnLevel>();
+        spawner.SpawnPoint = spawnPoint;
+
+        holder.SetActive(true);
+
+        var car = spawner.car_container!;
+        Assert.Equal(template, car.name);
+        Assert.Same(spawnPoint.transform, car.transform.parent);
+        Assert.Equal(new System.Numerics.Vector3(0, 0.5f, 0), car.transform.localPosition);
+        Assert.Equal(BehaviorPreset.Drift, VehiclePhysics.Settings.behaviorPreset);
+
+        holder.SetActive(false);
+        holder.SetActive(true);
+        Assert.Equal(2, spawnPoint.transform.childCount);
+    }
+
+    [Fact]
+    public void AMissingTemplateStopsTheSpawnBeforeThePresetIsSet()
+    {
+        using var host = GameHost.Create();
+        host.Scenes.Register("Level", _ => { });
+        host.LoadScene("Level");
+        VehiclePhysics.Settings.behaviorPreset = BehaviorPreset.Normal;
+        var go = new GameObject("Spawner");
+        go.SetActive(false);
+        go.AddComponent<SpawnLevel>().SpawnPoint = go;
+        go.SetActive(true);
+        Assert.Equal(BehaviorPreset.Normal, VehiclePhysics.Settings.behaviorPreset);
+        Assert.Contains(host.Log.TextsAt(LogLevel.Error), t => t.Contains("E30 Garaj"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(3, -1)]
+    public void StartLevelActivatesTheChosenLayoutOnly(int selected, int expectedActive)
+    {
+        using var host = GameHost.Create();
+        ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, selected);
+        host.Scenes.Register("Level", _ =>
+        {
+            var root = new GameObject("Levels");
+            var start = root.AddComponent<StartLevel>();
+            start.levels = Enumerable.Range(0, 3).Select(i =>
+            {
+                var layout = new GameObject("Layout" + i);
+                layout.transform.SetParent(root.transform, false);
+                layout.SetActive(false);
+                return layout;
+            }).ToArray();
+        });
+        host.LoadScene("Level");
+
+        var start = EngineObject.FindObjectOfType<StartLevel>()!;
+        var active = start.levels.Select((l, i) => (l, i)).Where(p => p.l.activeSelf).Select(p => p.i).ToArray();
+        Assert.Equal(expectedActive < 0 ? Array.Empty<int>() : new[] { expectedActive }, active);
+        Assert.Equal(selected, start.level);
+    }
+
+    [Fact]
+    public void UnlockMapsShowsTheLockAndBestScores()
+    {
+        foreach (var stored in new[] { false, true })
+        {
+            using var host = GameHost.Create();
+            if (stored) ProfileStore.SetInt("DesertScene", 4200);
+            host.Scenes.Register("Garage", _ =>
+            {
+                var maps = new GameObject("Maps");
+                var unlock = maps.AddComponent<UnlockMaps>();
+                unlock.m_CityMap = new GameObject("City");
+                unlock.m_CityMap.AddComponent<Button>();
+                unlock.m_CityMapLock = new GameObject("CityLock");
+                unlock.m_MountainMapLock = new GameObject("MountainLock");
+                Text Label(string n) => new GameObject(n).AddComponent<Text>();
+                unlock.m_WinterScore = Label("Winter");
+                unlock.m_DesertScore = Label("Desert");
+                unlock.m_MountainScore = Label("Mountain");
+                unlock.m_CityScore = Label("CityScore");
+            });
+            host.LoadScene("Garage");
+
+            var u = EngineObject.FindObjectOfType<UnlockMaps>()!;
+            Assert.True(u.m_CityMapLock!.activeSelf);
+            Assert.False(u.m_CityMap!.GetComponent<Button>()!.interactable);
+            Assert.Equal("Best score: 0", u.m_WinterScore!.text);
+            Assert.Equal(stored ? "Best score: 4200" : "Best score: 0", u.m_DesertScore!.text);
+            Assert.Equal("Best score: 0", u.m_CityScore!.text);
+        }
+    }
+}
