@@ -30,9 +30,10 @@ public sealed class StoreButton : Behaviour
         _button = GetComponent<Button>()
             ?? throw new InvalidOperationException($"StoreButton on '{name}' needs a Button on the same object.");
         _button.onClick.AddListener(Buy);
+        ShowProduct();
     }
 
-    protected override void Start()
+    private void ShowProduct()
     {
         var product = StoreService.Of(EngineHost.Current).Catalog.Find(productId);
         if (product is null)
