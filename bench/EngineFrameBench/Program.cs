@@ -76,7 +76,7 @@ public static class Program
         using var host = new EngineHost(new HeadlessBackend(1280, 720, 1f / 60f), new EngineOptions { Seed = 1 });
         host.Scenes.Register("Mixed", _ =>
         {
-            for (int i = 0; i < 200; i++) new GameObject("gauge").AddComponent<Gauge>().kind = i % 4;
+            for (int i = 0; i < 200; i++) new GameObject("gauge").AddComponent<Gauge>().kind = i % 5;
         });
         host.LoadScene("Mixed");
         host.RunFrames(1_000);
@@ -84,7 +84,7 @@ public static class Program
         host.RunFrames(frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"other paths: {(double)allocated / frames:F2} bytes per frame (FixedUpdate, LateUpdate, OnGUI, " +
-                          "repeating delayed calls, physics-step and end-of-frame waits)");
+                          "repeating delayed calls, physics-step and end-of-frame waits, SetActive on a child every frame)");
     }
 
     private static void SceneLoad(int rounds)
@@ -169,14 +169,23 @@ public sealed class Gauge : Behaviour
 {
     public int kind;
     private int _count;
+    private GameObject? _light;
 
     protected override void Start()
     {
         if (kind == 0) InvokeRepeating(nameof(Tick), 0.1f, 0.05f);
         else if (kind == 1) StartCoroutine(AfterPhysics());
         else if (kind == 2) StartCoroutine(AtFrameEnd());
-        else StartCoroutine(Until());
+        else if (kind == 3) StartCoroutine(Until());
+        else
+        {
+            _light = new GameObject("blinker");
+            _light.transform.SetParent(transform, false);
+            _light.AddComponent<Prop>();
+        }
     }
+
+    protected override void Update() => _light?.SetActive(!_light.activeSelf);
 
     protected override void FixedUpdate() => _count++;
     protected override void LateUpdate() => _count++;

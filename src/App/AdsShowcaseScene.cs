@@ -7,7 +7,8 @@ namespace Countersteer.App;
 /// <summary>
 /// "AdsShowcase-Interstitial", "AdsShowcase-Rewarded", "AdsShowcase-Banner": a small lit yard that starts the
 /// advertising SDK and shows that format as soon as it can, for checking the overlays by eye and in screenshots.
-/// The advertisements load only where the settings give floors (--platform android or ios).
+/// The advertisements load only where the settings give floors (--platform android or ios); with
+/// --consent-region eea the consent form comes up first.
 /// </summary>
 public static class AdsShowcaseScene
 {
@@ -40,6 +41,7 @@ public static class AdsShowcaseScene
         Shape("Cabin", PrimitiveType.Cube, new Vector3(0, 1.0f, -0.3f), new Vector3(1.5f, 0.5f, 2f), new Color(0.15f, 0.15f, 0.18f));
 
         new GameObject("StartUp").AddComponent<AdsStartUp>();
+        new GameObject("Consent").AddComponent<ConsentManager>();
         new GameObject("Showcase").AddComponent<AdsShowcase>().format = format;
     }
 

@@ -18,6 +18,7 @@ public sealed class CommandLine
     public RuntimePlatform Platform { get; private set; } = RuntimePlatform.DesktopPlayer;
     public string? ScreenshotFile { get; private set; }
     public ConsentRegion ConsentRegion { get; private set; } = ConsentRegion.Default;
+    public string? CrossPromotionUrl { get; private set; }
 
     /// <summary>The --platform names and what the engine reports for each.</summary>
     public static readonly IReadOnlyDictionary<string, RuntimePlatform> Platforms = new Dictionary<string, RuntimePlatform>
@@ -45,6 +46,7 @@ public sealed class CommandLine
           --log FILE          also write every log line to FILE
           --consent-region R  where the consent service places the player: default (asks
                               nothing) or eea (asks for consent until answered)
+          --crosspromo-url URL  where the cross-promotion panel fetches its document (http or https)
           --help              print this text
         """;
 
@@ -81,6 +83,11 @@ public sealed class CommandLine
                             "eea" => ConsentRegion.Eea,
                             _ => throw new FormatException($"--consent-region must be default or eea; got '{r}'"),
                         };
+                        break;
+                    case "--crosspromo-url":
+                        var u = Value();
+                        o.CrossPromotionUrl = Uri.TryCreate(u, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                            ? u : throw new FormatException($"--crosspromo-url needs an http or https address, got '{u}'");
                         break;
                     case "--headless": o.Headless = true; break;
                     case "--fast": o.Fast = true; break;

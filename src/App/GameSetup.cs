@@ -15,4 +15,12 @@ public static class GameSetup
         AdsShowcaseScene.Register(host);
         return host;
     }
+
+    /// <summary>Points the shipped cross-promotion settings at another document; every panel shares that asset.</summary>
+    public static void SetCrossPromotionUrl(EngineHost host, string url)
+    {
+        var database = host.Resources.Load<Countersteer.Game.CrossPromotion_Database>(Countersteer.Game.CrossPromotion_Database.ResourcePath)
+            ?? throw new InvalidOperationException($"The cross-promotion settings '{Countersteer.Game.CrossPromotion_Database.ResourcePath}' are missing from the resources.");
+        database.jsonRawURL = url;
+    }
 }

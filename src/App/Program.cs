@@ -52,6 +52,7 @@ public static class Program
             Platform = options.Platform,
         };
         using var host = GameSetup.CreateHost(backend, engineOptions, new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
+        if (options.CrossPromotionUrl is { } promoUrl) GameSetup.SetCrossPromotionUrl(host, promoUrl);
         var logGate = new object();
         host.Log.AddSink(line =>
         {

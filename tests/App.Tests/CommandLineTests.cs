@@ -46,6 +46,7 @@ public class CommandLineTests
     [InlineData("--platform must be one of desktop, android, ios, editor-windows, editor-macos, editor-linux; got 'wii'", "--platform", "wii")]
     [InlineData("--fast only goes with --headless", "--fast")]
     [InlineData("--consent-region must be default or eea; got 'us'", "--consent-region", "us")]
+    [InlineData("--crosspromo-url needs an http or https address, got 'file:///etc/passwd'", "--crosspromo-url", "file:///etc/passwd")]
     [InlineData("--screenshot needs the window; it does not go with --headless", "--headless", "--screenshot", "a.png")]
     public void A_bad_option_is_named(string expected, params string[] args)
     {

@@ -21,6 +21,7 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.True(DistinctColours(image.Data, enough: 8) >= 8, "the screenshot is (nearly) a single colour");
     }
 
     [Fact]
@@ -44,5 +45,13 @@ public sealed class ExecutableTests : IDisposable
         var r = GameProcess.Run(args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Usage: dotnet run --project src/App -- [options]", r.Errors);
+    }
+
+    private static int DistinctColours(byte[] rgb, int enough)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i + 2 < rgb.Length && seen.Count < enough; i += 3 * 101)
+            seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+        return seen.Count;
     }
 }

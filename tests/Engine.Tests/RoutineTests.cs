@@ -238,6 +238,41 @@ public class RoutineTests
     }
 
     [Fact]
+    public void StoppingAnOuterRoutineStopsTheInnerItRuns()
+    {
+        using var host = TestHost.Create();
+        var j = host.Journal();
+        var p = TestHost.Spawn("p");
+        IEnumerator Outer()
+        {
+            yield return p.Steps("inner", null, 100);
+        }
+        var outer = p.StartCoroutine(Outer());
+        host.Step();
+        p.StopCoroutine(outer);
+        int ticks = j.Lines.Count(l => l.StartsWith("p.inner"));
+        host.RunFrames(3);
+        Assert.Equal(ticks, j.Lines.Count(l => l.StartsWith("p.inner")));
+    }
+
+    [Fact]
+    public void DeactivatingAParentStopsTheRoutinesOfItsChildren()
+    {
+        using var host = TestHost.Create();
+        var j = host.Journal();
+        var parent = TestHost.Spawn("parent");
+        var child = TestHost.Spawn("child", parent: parent.transform);
+        child.StartCoroutine("Ticker");
+        host.Step();
+        parent.gameObject.SetActive(false);
+        parent.gameObject.SetActive(true);
+        int ticks = j.Lines.Count(l => l.StartsWith("child.tick"));
+        host.RunFrames(3);
+        Assert.Equal(ticks, j.Lines.Count(l => l.StartsWith("child.tick")));
+        Assert.True(child.isActiveAndEnabled);
+    }
+
+    [Fact]
     public void StopAllStopsOnlyThatBehavioursRoutines()
     {
         using var host = TestHost.Create();

@@ -156,6 +156,24 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void AsyncLoadAskedForWhileASceneStartsUpBeginsItsFramesNextFrame()
+    {
+        using var host = TwoScenes();
+        host.Scenes.AsyncLoadFrames = 2;
+        SceneLoadOperation? op = null;
+        host.Scenes.Register("Loader", _ =>
+        {
+            var p = new GameObject("loader").AddComponent<Probe>();
+            p.awake = () => op = SceneManager.LoadSceneAsync("Two", LoadSceneMode.Additive);
+        });
+        SceneManager.LoadScene("Loader");
+        host.Step();
+        Assert.Equal(0f, op!.progress);
+        host.Step();
+        Assert.Equal(0.45f, op.progress);
+    }
+
+    [Fact]
     public void AsyncLoadWithoutHoldActivatesTheFrameAfterReachingNinetyPercent()
     {
         using var host = TwoScenes();

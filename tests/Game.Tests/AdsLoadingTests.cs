@@ -137,6 +137,31 @@ public class AdsLoadingTests
     }
 
     [Fact]
+    public void OverlappingRequestsShareTheFormatsListAndAnEmptyListRemovesNothing()
+    {
+        var (host, sdk) = GameHost.WithAds(AdAssets.Android(FloorType.high, FloorType.low));
+        using var _ = host;
+        var m = Preloaded(host);
+        sdk.Test.ScriptLoads("high0/interstitial", LoadScript.NoFill(0.5), LoadScript.NoFill(0.5));
+        sdk.Test.ScriptLoads("low1/interstitial", LoadScript.NoFill(0.2));
+        sdk.Test.ClearCalls();
+        int mark = host.Mark();
+        var results = new List<string>();
+
+        m.RequestInterstitialAd(ok => results.Add("first " + ok));
+        host.RunSeconds(0.1f);
+        m.RequestInterstitialAd(ok => results.Add("second " + ok));
+        host.RunSeconds(2);
+
+        var counts = host.TextsSince(mark).Where(t => t.StartsWith(" Request interstitial ad until found count: "))
+            .Select(t => t[^1..]);
+        Assert.Equal(new[] { "2", "2", "1", "0", "0" }, counts);
+        Assert.Equal(new[] { "second False", "first False" }, results);
+        Assert.Equal(new[] { "high0/interstitial", "high0/interstitial", "low1/interstitial" },
+            sdk.Test.CallsOf(SdkCallKind.Load, AdFormat.Interstitial).Select(c => c.AdUnitId));
+    }
+
+    [Fact]
     public void ARewardedAttemptLogsItsTierBeforeAndAfterTheLoad()
     {
         var (host, sdk) = GameHost.WithAds(AdAssets.Android(FloorType.low));

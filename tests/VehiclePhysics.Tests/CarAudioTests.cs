@@ -8,6 +8,7 @@ public class CarAudioTests
     public void The_engine_note_follows_the_revs_and_the_tyres_squeal_only_while_sliding()
     {
         using var host = TestCars.Host();
+        TestCars.Ground();
         var car = TestCars.BareCar(host);
         car.gameObject.AddComponent<CarAudio>();
         var engine = car.transform.Find("Engine Sound")!.GetComponent<AudioSource>()!;

@@ -19,6 +19,7 @@ public class DrivingHudTests
     private static (EngineHost host, CarController car, DrivingHud hud) Setup()
     {
         var host = TestCars.Host();
+        TestCars.Ground();
         var car = TestCars.BareCar(host);
         VehiclePhysics.RegisterPlayerCar(car);
         var lights = car.gameObject.AddComponent<CarLights>();

@@ -11,6 +11,7 @@ public class DrivingTests
     public void Full_throttle_accelerates_and_shifts_up()
     {
         using var host = TestCars.Host();
+        TestCars.Ground();
         var car = TestCars.BareCar(host);
         host.RunSeconds(1f);
         car.SetDriverInput(0f, 1f, 0f, false);
@@ -32,6 +33,7 @@ public class DrivingTests
     public void Braking_stops_the_car_and_holding_the_brake_then_reverses()
     {
         using var host = TestCars.Host();
+        TestCars.Ground();
         var car = TestCars.BareCar(host);
         car.SetDriverInput(0f, 1f, 0f, false);
         host.RunUntil(() => car.speed > 100f, 1000);
@@ -53,6 +55,7 @@ public class DrivingTests
         foreach (float steer in new[] { 0.25f, 0.5f, 1f })
         {
             using var host = TestCars.Host();
+            TestCars.Ground();
             var car = TestCars.BareCar(host);
             var path = new List<Vector3>();
             for (int i = 0; i < 900; i++)
@@ -74,16 +77,51 @@ public class DrivingTests
     public void Handbrake_then_throttle_and_countersteer_holds_a_drift_only_with_the_drift_preset(int preset, float side)
     {
         using var host = TestCars.Host();
+        TestCars.Ground();
         var car = TestCars.BareCar(host, preset);
         float held = DriftScript.Run(host, car, side);
         if (preset == BehaviorPreset.Drift) Assert.True(held >= 3f, $"held {held} s");
         else Assert.True(held < 3f, $"held {held} s");
+
+        // Off the throttle the slide dies away.
+        car.SetDriverInput(0f, 0f, 0f, false);
+        host.RunSeconds(3f);
+        Assert.True(MathF.Abs(car.driftAngle) < 10f, $"still sliding at {car.driftAngle}°");
+    }
+
+    [Fact]
+    public void Hitting_a_wall_sets_the_collision_flag_once_and_the_reader_clears_it()
+    {
+        using var host = TestCars.Host();
+        TestCars.Ground();
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 1f, 25f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(20f, 2f, 1f);
+        var car = TestCars.BareCar(host);
+        host.RunSeconds(0.5f);
+        Assert.False(car.collided);
+
+        int hits = 0;
+        car.SetDriverInput(0f, 0.7f, 0f, false);
+        for (int i = 0; i < 400; i++)
+        {
+            host.Step();
+            if (car.collided)
+            {
+                hits++;
+                car.ClearCollision();
+                car.SetDriverInput(0f, 0f, 1f, false);
+            }
+        }
+        Assert.Equal(1, hits);
+        Assert.True(car.transform.position.Z < 25f - 2.5f, "the car stopped at the wall");
     }
 
     [Fact]
     public void Inputs_land_on_their_bounds_and_a_standing_car_reads_no_drift()
     {
         using var host = TestCars.Host();
+        TestCars.Ground();
         var car = TestCars.BareCar(host);
         car.SetDriverInput(-1f, 1f, 1f, true);
         host.RunSeconds(1f);

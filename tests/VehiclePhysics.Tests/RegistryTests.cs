@@ -63,7 +63,7 @@ public class RegistryTests
         host.Step();
         Assert.Equal(BehaviorPreset.Normal, first.behaviorPreset);
 
-        var second = TestCars.BareCar(host, BehaviorPreset.Normal, "Second");
+        var second = TestCars.BareCar(host, BehaviorPreset.Normal, "Second", new System.Numerics.Vector3(10, 0, 0));
         VehiclePhysics.Settings.behaviorPreset = BehaviorPreset.Drift;
         Assert.Equal(BehaviorPreset.Normal, first.behaviorPreset);
         host.Step();

@@ -3,7 +3,7 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles.Tests;
 
-/// <summary>Hosts and bare cars for the tests.</summary>
+/// <summary>Hosts, a flat test ground and bare cars for the tests.</summary>
 internal static class TestCars
 {
     public static EngineHost Host()
@@ -13,12 +13,30 @@ internal static class TestCars
         return host;
     }
 
-    /// <summary>A car without visuals standing on the flat ground at the origin, facing +z.</summary>
-    public static CarController BareCar(EngineHost host, int preset = BehaviorPreset.Normal, string name = "Car")
+    /// <summary>A flat static ground whose top is at y = 0.</summary>
+    public static GameObject Ground(float size = 2000f)
+    {
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(size, 1f, size);
+        return ground;
+    }
+
+    /// <summary>A car without visuals standing on the ground at a point, facing +z.</summary>
+    public static CarController BareCar(EngineHost host, int preset = BehaviorPreset.Normal, string name = "Car", Vector3? at = null)
     {
         VehicleWorld.Of(host).settings.behaviorPreset = preset;
         var root = new GameObject(name);
+        root.SetActive(false);
+        root.transform.position = at ?? Vector3.Zero;
+        root.AddComponent<Rigidbody>().mass = 1250f;
+        var colider = new GameObject("Colider");
+        colider.transform.SetParent(root.transform, false);
+        var box = colider.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.85f, 0f);
+        box.size = new Vector3(1.66f, 0.86f, 4.3f);
         var car = root.AddComponent<CarController>();
+        car.centerOfMass = new Vector3(0f, 0.45f, 0.1f);
         var wheels = new List<WheelCollider>();
         foreach (var (n, x, z) in new[] { ("WheelFL", -0.74f, 1.3f), ("WheelFR", 0.74f, 1.3f), ("WheelRL", -0.74f, -1.25f), ("WheelRR", 0.74f, -1.25f) })
         {
@@ -36,9 +54,7 @@ internal static class TestCars
         }
         car.wheels = wheels.ToArray();
         car.bodyMaterial = new Material { name = "Paint" };
-        var body = new FlatGroundBody(root.transform, 1250f, new Vector3(0f, 0.45f, 0.1f), new Vector3(2075f, 2224f, 451f));
-        host.AddService(body);
-        car.UseBody(body);
+        root.SetActive(true);
         return car;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -15,11 +14,43 @@ public sealed class FontSet : IDisposable
 
     private readonly Font[] _regular;
     private readonly Font[] _bold;
+    private readonly Dictionary<int, float>[] _advanceRegular;
+    private readonly Dictionary<int, float>[] _advanceBold;
 
     private FontSet(Font[] regular, Font[] bold)
     {
         _regular = regular;
         _bold = bold;
+        _advanceRegular = Array.ConvertAll(regular, Advances);
+        _advanceBold = Array.ConvertAll(bold, Advances);
+    }
+
+    /// <summary>Each letter's advance per pixel of size in one atlas (atlases round differently).</summary>
+    private static unsafe Dictionary<int, float> Advances(Font font)
+    {
+        var map = new Dictionary<int, float>(font.GlyphCount);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            float advance = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+            map[g.Value] = advance / font.BaseSize;
+        }
+        return map;
+    }
+
+    /// <summary>Width of one line of text at a pixel size, as raylib will draw it with no extra spacing.</summary>
+    public float MeasureWidth(string text, float pixelSize, bool bold = false)
+    {
+        var map = (bold ? _advanceBold : _advanceRegular)[PickIndex(pixelSize)];
+        float fallback = map.TryGetValue('?', out var q) ? q : 0.5f;
+        float w = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            w += map.TryGetValue(cp, out var a) ? a : fallback;
+        }
+        return w * pixelSize;
     }
 
     /// <summary>Loads the fonts from content/fonts/; a missing file is an error naming it.</summary>
@@ -64,16 +95,14 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>The atlas to draw text of <paramref name="pixelSize"/> with.</summary>
-    public Font Pick(float pixelSize, bool bold = false)
-    {
-        var set = bold ? _bold : _regular;
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize - 0.5f) return set[i];
-        return set[^1];
-    }
+    public Font Pick(float pixelSize, bool bold = false) => (bold ? _bold : _regular)[PickIndex(pixelSize)];
 
-    public Vector2 Measure(string text, float pixelSize, bool bold = false) =>
-        RL.MeasureTextEx(Pick(pixelSize, bold), text, pixelSize, 0f);
+    private static int PickIndex(float pixelSize)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize - 0.5f) return i;
+        return Sizes.Length - 1;
+    }
 
     public void Dispose()
     {

@@ -27,7 +27,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (is there a display?).");
         RL.SetWindowMinSize(320, 180);
@@ -39,6 +39,11 @@ public sealed class RaylibBackend : IBackend
     public FontSet? Fonts { get; private set; }
 
     public RaylibAudio? Audio { get; private set; }
+
+    /// <summary>The 3D drawing; made when the backend is attached to a host.</summary>
+    public SceneRenderer? Scene { get; private set; }
+
+    public TextureCache Textures { get; } = new();
 
     /// <summary>When set, a PNG of the frame is written here on the frame that <see cref="IsLastFrame"/> marks.</summary>
     public string? ScreenshotPath { get; set; }
@@ -64,6 +69,7 @@ public sealed class RaylibBackend : IBackend
         if (ReferenceEquals(_attached, host)) return;
         _attached = host;
         Fonts ??= FontSet.Load(host.ContentRoot);
+        Scene ??= new SceneRenderer(host.ContentRoot!, Textures);
         Audio ??= RaylibAudio.Open(host.Log);
     }
 
@@ -119,6 +125,9 @@ public sealed class RaylibBackend : IBackend
 
     private void DrawFrame(EngineHost host)
     {
+        int w = ScreenWidth, h = ScreenHeight;
+        Scene?.Draw(host, w, h);
+        Textures.EndFrame();
     }
 
     private void Capture(EngineHost host, string path)
@@ -150,6 +159,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (_shutDown) return;
         _shutDown = true;
+        Scene?.Dispose();
+        Textures.Dispose();
         Fonts?.Dispose();
         Audio?.Dispose();
         RL.CloseWindow();

@@ -115,4 +115,26 @@ public class BodyTests
         Assert.True(Engine.Physics.Raycast(new Vector3(1, 10, 3), -Vector3.UnitY, out var hit));
         Assert.Equal(7.5f, hit.distance, 3);
     }
+
+    [Fact]
+    public void TheSameSceneStepsToTheSamePosesInEveryHost()
+    {
+        Vector3[] Run()
+        {
+            using var host = Scenery.Host();
+            Scenery.Ground();
+            var crates = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+            {
+                var rb = Scenery.Body("Crate" + i, new Vector3(i % 3 * 0.7f, 1 + i * 1.1f, i % 2 * 0.4f));
+                rb.transform.rotation = Quat.Euler(i * 17, i * 31, 0);
+                rb.gameObject.AddComponent<BoxCollider>();
+                crates.Add(rb);
+            }
+            host.RunSeconds(2f);
+            return crates.Select(c => c.transform.position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }

@@ -203,4 +203,17 @@ public class QueryTests
         Assert.Equal(new Vector3(-5, 1, -5), mesh.bounds.min);
         Assert.Equal(new Vector3(2, 1, 3), mesh.ClosestPoint(new Vector3(2, 4, 3)));
     }
+
+    [Fact]
+    public void AMeshColliderWithoutTrianglesTakesTheDrawnMesh()
+    {
+        using var host = Scenery.Host();
+        var block = new GameObject("Block");
+        block.AddComponent<MeshRenderer>().shape = PrimitiveType.Cube;
+        var mesh = block.AddComponent<MeshCollider>();
+
+        Assert.True(mesh.triangleCount >= 12);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0.1f, 5, 0.2f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(4.5f, hit.distance, 3);
+    }
 }

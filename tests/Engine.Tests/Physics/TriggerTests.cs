@@ -95,4 +95,38 @@ public class TriggerTests
 
         Assert.True(crate.transform.position.Y < -1f);
     }
+
+    [Fact]
+    public void DisabledBehavioursStillHearTriggers()
+    {
+        using var host = Scenery.Host();
+        var journal = new List<string>();
+        var zone = Scenery.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        zone.Probe(journal).enabled = false;
+        Scenery.Body("Car", Vector3.Zero, gravity: false).gameObject.AddComponent<SphereCollider>();
+
+        host.Step();
+
+        Assert.Equal(new[] { "Zone.TriggerEnter:Car" }, journal);
+    }
+
+    [Fact]
+    public void ATriggerMovedAwayFromASleepingBodyRaisesItsExit()
+    {
+        using var host = Scenery.Host();
+        var journal = new List<string>();
+        Scenery.Ground();
+        var zone = Scenery.Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        zone.Probe(journal);
+        var crate = Scenery.Body("Crate", new Vector3(0, 0.5f, 0));
+        crate.gameObject.AddComponent<BoxCollider>();
+        host.RunSeconds(3f);
+        Assert.True(crate.IsSleeping());
+        Assert.Single(journal.Only("TriggerEnter"));
+
+        zone.transform.position = new Vector3(20, 1, 0);
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { "Zone.TriggerExit:Crate" }, journal.Only("TriggerExit"));
+    }
 }

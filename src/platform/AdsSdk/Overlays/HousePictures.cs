@@ -6,6 +6,7 @@ namespace Countersteer.AdsSdk;
 internal sealed class HousePictures
 {
     public const int Width = 256, Height = 144;
+    private static readonly int[] s_wheelCentres = { 96, 162 };
     private readonly Dictionary<HouseCreative, Texture2D> _painted = new();
 
     public Texture2D For(HouseCreative creative)
@@ -50,7 +51,7 @@ internal sealed class HousePictures
                 if (x is >= 100 and < 126 && y is >= 61 and < 73) p = glass;
                 if (x is >= 130 and < 156 && y is >= 61 and < 73) p = glass;
                 if (x is >= 184 and < 192 && y is >= 46 and < 52) p = new Color(1f, 0.9f, 0.5f);
-                foreach (int wheel in new[] { 96, 162 })
+                foreach (int wheel in s_wheelCentres)
                 {
                     if (Circle(x, y, wheel, 34, 12)) p = tyre;
                     if (Circle(x, y, wheel, 34, 5)) p = hub;

@@ -18,6 +18,9 @@ internal sealed class OverlayPainter
 
     private readonly HousePictures _pictures = new();
     private readonly GUIStyle _text = new();
+    // Texts that change at most once a second, kept so a frame with an ad on screen allocates nothing.
+    private readonly Dictionary<(string, int), string> _wrapped = new();
+    private (int secondsLeft, bool earned, string text) _rewardLabel = (-1, false, "");
 
     public void Paint(OverlayStack stack, float width, float height)
     {
@@ -49,7 +52,7 @@ internal sealed class OverlayPainter
         GUI.DrawTexture(new Rect(r.x + 4 * k, r.y + 4 * k, 62 * k, 42 * k), _pictures.For(c), ScaleMode.ScaleAndCrop);
         Pill(new Rect(r.x + 70 * k, r.y + 5 * k, 18 * k, 11 * k), "Ad", 8 * k, Badge, Night);
         Text(new Rect(r.x + 92 * k, r.y + 3 * k, 150 * k, 15 * k), c.Headline, 11 * k, Night, TextAnchor.MiddleLeft);
-        Text(new Rect(r.x + 70 * k, r.y + 19 * k, 175 * k, 26 * k), Shorten(c.Body, 40), 8.5f * k, Disabled, TextAnchor.MiddleLeft);
+        Text(new Rect(r.x + 70 * k, r.y + 19 * k, 175 * k, 26 * k), Wrapped(c.Body, 36), 8.5f * k, Disabled, TextAnchor.MiddleLeft);
         Pill(new Rect(r.x + 248 * k, r.y + 12 * k, 66 * k, 26 * k), "Open", 10 * k, c.Car, Color.white);
     }
 
@@ -64,16 +67,14 @@ internal sealed class OverlayPainter
 
         float x = 830 * s;
         Pill(new Rect(x, 110 * s, 46 * s, 26 * s), "Ad", 15 * s, Badge, Night);
-        Text(new Rect(x, 150 * s, 420 * s, 80 * s), Wrap(c.Headline, 18), 32 * s, Color.white, TextAnchor.UpperLeft);
-        Text(new Rect(x, 250 * s, 400 * s, 110 * s), Wrap(c.Body, 30), 20 * s, Muted, TextAnchor.UpperLeft);
+        Text(new Rect(x, 150 * s, 420 * s, 80 * s), Wrapped(c.Headline, 18), 32 * s, Color.white, TextAnchor.UpperLeft);
+        Text(new Rect(x, 250 * s, 400 * s, 110 * s), Wrapped(c.Body, 30), 20 * s, Muted, TextAnchor.UpperLeft);
         Pill(new Rect(x, 400 * s, 300 * s, 64 * s), c.CallToAction, 22 * s, c.Car, Color.white);
         Text(new Rect(60 * s, height - 60 * s, 600 * s, 30 * s), "Countersteer house advertisement", 15 * s, Disabled, TextAnchor.MiddleLeft);
 
         if (rewarded is not null)
         {
-            var label = rewarded.RewardEarned
-                ? string.Create(CultureInfo.InvariantCulture, $"Reward earned: {((RewardedAd)rewarded.Ad).Reward.Amount} {((RewardedAd)rewarded.Ad).Reward.Type}")
-                : string.Create(CultureInfo.InvariantCulture, $"Reward in {rewarded.SecondsLeft} s");
+            var label = RewardLabel(rewarded);
             Pill(new Rect(20 * s, 20 * s, 300 * s, 52 * s), label, 20 * s, rewarded.RewardEarned ? new Color(0.2f, 0.7f, 0.35f) : Panel, Color.white);
             float done = (float)Math.Clamp(rewarded.ShownSeconds / RewardedOverlay.WatchTime, 0, 1);
             var bar = new Rect(0, height - 10 * s, width, 10 * s);
@@ -135,11 +136,28 @@ internal sealed class OverlayPainter
         var card = OverlayLayout.ConsentCard(width, height);
         Fill(new Rect(card.X, card.Y, card.Width, card.Height), Color.white);
         Text(new Rect(card.X + 40 * s, card.Y + 30 * s, card.Width - 80 * s, 50 * s), ConsentFormOverlay.Title, 32 * s, Night, TextAnchor.MiddleLeft);
-        Text(new Rect(card.X + 40 * s, card.Y + 100 * s, card.Width - 80 * s, 180 * s), Wrap(ConsentFormOverlay.Text, 58), 19 * s, Disabled, TextAnchor.UpperLeft);
+        Text(new Rect(card.X + 40 * s, card.Y + 100 * s, card.Width - 80 * s, 180 * s), Wrapped(ConsentFormOverlay.Text, 58), 19 * s, Disabled, TextAnchor.UpperLeft);
         var consent = o.Button("consent")!;
         var refuse = o.Button("do_not_consent")!;
         Pill(ToRect(consent.Rect), consent.Label, 22 * s, Blue, Color.white);
         Pill(ToRect(refuse.Rect), refuse.Label, 22 * s, new Color(0.88f, 0.89f, 0.91f), Night);
+    }
+
+    private string RewardLabel(RewardedOverlay o)
+    {
+        if (_rewardLabel.secondsLeft == o.SecondsLeft && _rewardLabel.earned == o.RewardEarned) return _rewardLabel.text;
+        var reward = ((RewardedAd)o.Ad).Reward;
+        var text = o.RewardEarned
+            ? string.Create(CultureInfo.InvariantCulture, $"Reward earned: {reward.Amount} {reward.Type}")
+            : string.Create(CultureInfo.InvariantCulture, $"Reward in {o.SecondsLeft} s");
+        _rewardLabel = (o.SecondsLeft, o.RewardEarned, text);
+        return text;
+    }
+
+    private string Wrapped(string text, int columns)
+    {
+        if (!_wrapped.TryGetValue((text, columns), out var lines)) _wrapped[(text, columns)] = lines = Wrap(text, columns);
+        return lines;
     }
 
     private void Buttons(AdOverlay o, float s, Color accent)

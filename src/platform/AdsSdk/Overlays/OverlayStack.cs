@@ -52,10 +52,9 @@ public sealed class OverlayStack
 
     internal void Advance(double seconds)
     {
-        // Timers may close an overlay; walk a copy.
-        if (_overlays.Count == 0) return;
-        foreach (var o in _overlays.ToArray())
-            if (!o.IsClosed) o.Advance(seconds);
+        // Timers only raise events; none adds or removes an overlay.
+        for (int i = 0; i < _overlays.Count; i++)
+            if (!_overlays[i].IsClosed) _overlays[i].Advance(seconds);
     }
 
     /// <summary>Lays the overlays and banners out for the screen size.</summary>

@@ -7,7 +7,9 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject obj, double due)> _timedDestroy = new();
-    private readonly List<GameObject> _scratch = new();
+    // Lists lent out for one activation or destroy; handlers may nest another, so there is a stack of them.
+    private readonly Stack<List<GameObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
     private int _suspend;
 
     public readonly BehaviourList FixedUpdates = new(0);
@@ -82,17 +84,32 @@ internal sealed class Lifecycle
         var parent = go.transform.parent;
         bool now = go.activeSelfFlag && (parent is null || parent.gameObject.activeInHierarchyFlag);
         if (now == go.activeInHierarchyFlag) return;
-        var changed = new List<GameObject>();
-        CollectChanged(go, now, changed);
-        if (Suspended) return;
-        if (now)
+        var changed = Rent(_objectLists);
+        try
         {
-            foreach (var o in changed) ActivateObject(o);
+            CollectChanged(go, now, changed);
+            if (Suspended) return;
+            if (now)
+            {
+                foreach (var o in changed) ActivateObject(o);
+            }
+            else
+            {
+                foreach (var o in changed) DeactivateObject(o);
+            }
         }
-        else
+        finally
         {
-            foreach (var o in changed) DeactivateObject(o);
+            Return(_objectLists, changed);
         }
+    }
+
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     private static void CollectChanged(GameObject go, bool active, List<GameObject> into)
@@ -128,11 +145,16 @@ internal sealed class Lifecycle
     /// <summary>Runs creation and enable handlers for every active object of freshly built roots.</summary>
     public void ActivateBuilt(IEnumerable<GameObject> roots)
     {
-        _scratch.Clear();
-        foreach (var r in roots) CollectActive(r, _scratch);
-        var objs = _scratch.ToArray();
-        _scratch.Clear();
-        foreach (var o in objs) ActivateObject(o);
+        var objs = Rent(_objectLists);
+        try
+        {
+            foreach (var r in roots) CollectActive(r, objs);
+            foreach (var o in objs) ActivateObject(o);
+        }
+        finally
+        {
+            Return(_objectLists, objs);
+        }
     }
 
     private static void CollectActive(GameObject go, List<GameObject> into)
@@ -213,7 +235,21 @@ internal sealed class Lifecycle
 
     private void DestroyObject(GameObject go)
     {
-        var all = new List<GameObject>();
+        var all = Rent(_objectLists);
+        var components = Rent(_componentLists);
+        try
+        {
+            DestroyTree(go, all, components);
+        }
+        finally
+        {
+            Return(_objectLists, all);
+            Return(_componentLists, components);
+        }
+    }
+
+    private void DestroyTree(GameObject go, List<GameObject> all, List<Component> components)
+    {
         CollectAll(go, all);
         bool wasActive = go.activeInHierarchyFlag;
         foreach (var o in all) o.activeInHierarchyFlag = false;
@@ -221,7 +257,9 @@ internal sealed class Lifecycle
             foreach (var o in all) DeactivateObject(o);
         foreach (var o in all)
         {
-            foreach (var c in o.components.ToArray())
+            components.Clear();
+            components.AddRange(o.components);
+            foreach (var c in components)
             {
                 if (c is Behaviour b)
                 {

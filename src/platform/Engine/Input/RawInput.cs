@@ -62,7 +62,8 @@ public sealed class RawInput
         typed.Clear();
     }
 
-    internal void CopyFrom(RawInput other)
+    /// <summary>Makes this snapshot equal to another (a backend that reads its devices in BeginFrame hands its snapshot over in Poll).</summary>
+    public void CopyFrom(RawInput other)
     {
         Array.Copy(other._keys, _keys, _keys.Length);
         Array.Copy(other.mouseButtons, mouseButtons, mouseButtons.Length);

@@ -85,6 +85,9 @@ public abstract class Collider : Behaviour
 
     internal abstract Bounds ComputeBounds();
 
+    /// <summary>Called as the collider joins the world, before its shapes are built.</summary>
+    internal virtual void Registering() { }
+
     /// <summary>Volume of the scaled shape, for the automatic centre of mass (0 for shapes without one).</summary>
     internal virtual float Volume(Vector3 scale) => 0f;
 

@@ -134,6 +134,16 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
         _pairs.RemoveRange(w, _pairs.Count - w);
     }
 
+    /// <summary>Wakes the sleeping bodies touching a collider that moved, so their contact is tested again.</summary>
+    public void WakePartners(Collider c)
+    {
+        foreach (var p in _pairs)
+        {
+            if (ReferenceEquals(p.a, c)) p.b.owner?.body?.SetActivationState(true);
+            else if (ReferenceEquals(p.b, c)) p.a.owner?.body?.SetActivationState(true);
+        }
+    }
+
     public void Clear()
     {
         foreach (var p in _pairs) p.dropped = true;

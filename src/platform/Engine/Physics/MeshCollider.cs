@@ -7,6 +7,7 @@ namespace Countersteer.Engine;
 /// <summary>
 /// A collider made of triangles in the object's local space, for static geometry (roads, terrain, buildings).
 /// A triangle's solid side is where (b − a) × (c − a) points; rays from behind pass through.
+/// Without triangles of its own it takes the mesh of the object's <see cref="MeshRenderer"/> when enabled.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -49,6 +50,15 @@ public sealed class MeshCollider : Collider
         m_Triangles = (int[])triangles.Clone();
         _revision++;
         Changed();
+    }
+
+    internal override void Registering()
+    {
+        if (m_Triangles.Length > 0 || GetComponent<MeshRenderer>()?.mesh is not { } drawn || drawn.triangles.Length == 0) return;
+        _mesh = drawn;
+        m_Vertices = (Vector3[])drawn.vertices.Clone();
+        m_Triangles = (int[])drawn.triangles.Clone();
+        _revision++;
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)

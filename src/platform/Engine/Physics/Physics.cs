@@ -94,6 +94,9 @@ public static class Physics
         return n;
     }
 
+    /// <summary>Brings the simulation up to date with moved transforms now (queries and steps do this by themselves).</summary>
+    public static void SyncTransforms() => W.Flush();
+
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);

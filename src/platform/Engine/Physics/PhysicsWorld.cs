@@ -208,6 +208,7 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
     {
         _ = World;
         AssignId(c);
+        c.Registering();
         c.registered = true;
         Link(c.transform).colliders.Add(c);
         var owner = FindOwner(c);
@@ -393,6 +394,7 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
             if (c.queued) return;
             if (c.staticBody is null || t.lossyScale != c.builtScale) MarkDirty(c);
             else SetStaticPose(c);
+            _contacts?.WakePartners(c);
             return;
         }
         if (!owner.registered || owner.queued) return;

@@ -14,6 +14,7 @@ public sealed class SceneLoadOperation : AsyncOperation
     public LoadSceneMode mode { get; }
     internal int totalFrames;
     internal int framesDone;
+    internal int requestedFrame;
 
     internal void Advance()
     {

@@ -84,7 +84,7 @@ public sealed class SceneRuntime
     {
         Check(sceneName);
         Announce(sceneName);
-        var op = new SceneLoadOperation(sceneName, mode, AsyncLoadFrames);
+        var op = new SceneLoadOperation(sceneName, mode, AsyncLoadFrames) { requestedFrame = _host.Time.frameCount };
         _async.Add(op);
         return op;
     }
@@ -131,9 +131,12 @@ public sealed class SceneRuntime
             _pendingSyncSpare = due;
         }
         if (_async.Count == 0) return;
+        int frame = _host.Time.frameCount;
         for (int i = 0; i < _async.Count; i++)
         {
             var op = _async[i];
+            // A load asked for during this frame's scene activation starts its frames next frame.
+            if (op.requestedFrame >= frame) continue;
             // Activation comes a frame after the load reaches 0.9, so readers always see 0.9 first.
             if (!op.ReadyToActivate)
             {
@@ -141,8 +144,9 @@ public sealed class SceneRuntime
                 continue;
             }
             _async.RemoveAt(i--);
-            if (Activate(op.sceneName, op.mode)) op.Finish();
-            else op.Finish();
+            // A scene that fails to build still completes the operation; the error is in the log.
+            Activate(op.sceneName, op.mode);
+            op.Finish();
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class CarController : Vehicle
     public float downforce = 1.1f;
     /// <summary>Air drag per (m/s)², N.</summary>
     public float airDrag = 0.42f;
+    /// <summary>Centre of mass in the car's own frame, given to the rigid body.</summary>
+    public Vector3 centerOfMass = new(0f, 0.45f, 0.05f);
     /// <summary>Visual chassis (one level below the root) that leans with cornering and braking.</summary>
     public Transform? chassis;
     /// <summary>Degrees of visual lean per g of cornering or braking.</summary>
@@ -149,6 +151,12 @@ public sealed class CarController : Vehicle
     protected override void Awake()
     {
         engineRunning = engineOnAtStart;
+        var rb = _rigidbody = GetComponent<Rigidbody>();
+        if (_body is null && rb is not null)
+        {
+            rb.centerOfMass = centerOfMass;
+            _body = new RigidbodyVehicleBody(rb, EngineHost.Current.Physics);
+        }
         if (chassis is not null) _chassisRest = chassis.localRotation;
         foreach (var w in wheels)
             if (w is not null) w.SettleModel();
@@ -178,6 +186,23 @@ public sealed class CarController : Vehicle
             ApplyBehaviorPreset(BehaviorPreset.Normal);
         }
         gearbox.Reset();
+    }
+
+    /// <summary>The rigid body the car drives; null on a car without one.</summary>
+    public Rigidbody? rigidbody => _rigidbody is not null && _rigidbody ? _rigidbody : null;
+    private Rigidbody? _rigidbody;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // Kerbs and landings touch from below; a hit is something the car runs into.
+        for (int i = 0; i < collision.contactCount; i++)
+        {
+            if (MathF.Abs(Vector3.Dot(collision.GetContact(i).normal, transform.up)) < 0.7f)
+            {
+                collided = true;
+                return;
+            }
+        }
     }
 
     protected override void FixedUpdate()
@@ -405,15 +430,17 @@ public sealed class CarController : Vehicle
             if (beyond > 0f) correction += MathF.Sign(slide) * beyond * (MathF.PI / 180f) * _preset.stabilityControl * 4f * dt;
         }
 
-        if (_preset.driftHold > 0f && MathF.Abs(slide) > 8f && MathF.Abs(slide) < 100f && throttleInput >= 0.5f && v > 6f)
+        if (_preset.driftHold > 0f && MathF.Abs(slide) > 8f && MathF.Abs(slide) < 100f && v > 6f)
         {
-            // Hold the slide at an angle set by the steering: countersteer narrows it, steering into
-            // the turn widens it.
+            // On the throttle, hold the slide at an angle set by the steering (countersteer narrows it,
+            // steering into the turn widens it); off the throttle, bring the car straight without a snap.
             float counter = steerInput * MathF.Sign(slide);
-            float target = MathF.Sign(slide) * Math.Clamp(_preset.driftTargetAngle - 14f * counter, 15f, _preset.driftAngleLimit);
+            bool holding = throttleInput >= 0.5f;
+            float target = holding ? MathF.Sign(slide) * Math.Clamp(_preset.driftTargetAngle - 14f * counter, 15f, _preset.driftAngleLimit) : 0f;
+            float gain = holding ? _preset.driftHoldGain : _preset.driftHoldGain * 0.4f;
             float error = (target - slide) * (MathF.PI / 180f);
-            float damping = 1.8f * MathF.Sqrt(_preset.driftHoldGain);
-            correction -= (error * _preset.driftHoldGain - slideRate * (MathF.PI / 180f) * damping) * _preset.driftHold * dt;
+            float damping = 1.8f * MathF.Sqrt(gain);
+            correction -= (error * gain - slideRate * (MathF.PI / 180f) * damping) * _preset.driftHold * dt;
         }
         if (correction != 0f) b.angularVelocity += up * correction;
     }

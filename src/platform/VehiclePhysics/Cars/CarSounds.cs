@@ -99,8 +99,8 @@ public sealed class CarAudio : Behaviour
         if (car is null || !car || _engine is null || _tyres is null) return;
         float dt = Time.deltaTime;
         float engineTarget = car.engineRunning ? engineVolume * (0.55f + 0.45f * car.throttleInput) : 0f;
-        _engine.volume = Mathf.MoveTowards(_engine.volume, engineTarget, dt * 2f);
-        _engine.pitch = Math.Clamp(MathF.Max(car.engineRpm, 1f) / CarSounds.EngineClipRpm, 0.3f, 3.2f);
+        Set(ref _engine.volume, Mathf.MoveTowards(_engine.volume, engineTarget, dt * 2f), 0.01f);
+        Set(ref _engine.pitch, Math.Clamp(MathF.Max(car.engineRpm, 1f) / CarSounds.EngineClipRpm, 0.3f, 3.2f), 0.01f);
 
         float slide = 0f;
         foreach (var w in car.wheels)
@@ -111,7 +111,13 @@ public sealed class CarAudio : Behaviour
             slide = MathF.Max(slide, MathF.Max(lateral, longitudinal));
         }
         float squeal = car.speedMs > 2f ? Math.Clamp(slide, 0f, 1f) : 0f;
-        _tyres.volume = Mathf.MoveTowards(_tyres.volume, squeal * screechVolume, dt * 3f);
-        _tyres.pitch = 0.9f + Math.Clamp(car.speedMs / 40f, 0f, 0.25f);
+        Set(ref _tyres.volume, Mathf.MoveTowards(_tyres.volume, squeal * screechVolume, dt * 3f), 0.01f);
+        Set(ref _tyres.pitch, 0.9f + Math.Clamp(car.speedMs / 40f, 0f, 0.25f), 0.01f);
+    }
+
+    /// <summary>Changes a sound setting only by audible steps (and always onto its ends), sparing the device a change every frame.</summary>
+    private static void Set(ref float setting, float value, float step)
+    {
+        if (MathF.Abs(value - setting) >= step || (value == 0f && setting != 0f)) setting = value;
     }
 }

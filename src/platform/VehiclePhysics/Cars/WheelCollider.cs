@@ -8,8 +8,8 @@ public struct WheelHit
 {
     public Vector3 point;
     public Vector3 normal;
-    /// <summary>The collider under the wheel (the physics layer's collider object).</summary>
-    public object? collider;
+    /// <summary>The collider under the wheel.</summary>
+    public Collider? collider;
     /// <summary>Suspension force pressing the tyre on the ground, N.</summary>
     public float force;
     /// <summary>Slip ratio along the wheel's heading (positive when spinning faster than the ground).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
 
@@ -8,7 +9,7 @@ internal struct GroundContact
     public Vector3 point;
     public Vector3 normal;
     public float distance;
-    public object? collider;
+    public Collider? collider;
 }
 
 /// <summary>The rigid body a car pushes around and the world its wheels look down into.</summary>

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Countersteer.Engine;
+
+namespace Countersteer.Bench;
+
+/// <summary>The same world built from engine objects and drawn by the desktop backend.</summary>
+internal static class EngineRun
+{
+    public const string SceneName = "RenderBench";
+
+    public static double[] Measure(EngineHost host, BenchLayout layout, int warmup, int frames)
+    {
+        host.Scenes.Register(SceneName, h => Build(h, layout));
+        host.Scenes.LoadScene(SceneName);
+        var times = new double[frames];
+        var watch = new System.Diagnostics.Stopwatch();
+        for (int f = -warmup; f < frames; f++)
+        {
+            watch.Restart();
+            host.Step();
+            if (f >= 0) times[f] = watch.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
+    private static void Build(EngineHost host, BenchLayout layout)
+    {
+        var env = new GameObject("Environment").AddComponent<RenderEnvironment>();
+        env.ambientLight = new Color(0.4f, 0.42f, 0.46f);
+        env.fog = true;
+        env.fogMode = FogMode.Linear;
+        env.fogColor = new Color(0.53f, 0.67f, 0.8f);
+        env.fogStartDistance = 60f;
+        env.fogEndDistance = 400f;
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = 0.9f;
+        sun.transform.rotation = Quat.Euler(new Vector3(50f, -30f, 0f));
+
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.tag = "MainCamera";
+        camera.fieldOfView = BenchLayout.FieldOfView;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 1000f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(135 / 255f, 170 / 255f, 205 / 255f);
+        camera.transform.position = layout.CameraPosition;
+        camera.transform.LookAt(layout.CameraTarget);
+
+        var materials = Array.ConvertAll(BenchLayout.Colours, c => new Material { color = new Color(c.X, c.Y, c.Z, c.W) });
+        foreach (var b in layout.Statics) Box("Static", b, b.Position, materials, isStatic: true);
+        for (int i = 0; i < layout.Dynamics.Count; i++)
+        {
+            var r = Box("Dynamic", layout.Dynamics[i], layout.DynamicPosition(i, 0), materials, isStatic: false);
+            var mover = r.gameObject.AddComponent<Circler>();
+            mover.layout = layout;
+            mover.index = i;
+        }
+    }
+
+    private static MeshRenderer Box(string name, BenchLayout.Box b, Vector3 at, Material[] materials, bool isStatic)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.transform.localScale = b.Size;
+        go.transform.rotation = Quat.Euler(new Vector3(0, b.Yaw, 0));
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = PrimitiveType.Cube;
+        r.isStatic = isStatic;
+        r.sharedMaterial = materials[b.Colour];
+        return r;
+    }
+}
+
+/// <summary>Moves a dynamic box round its circle every frame.</summary>
+public sealed class Circler : Behaviour
+{
+    internal BenchLayout? layout;
+    internal int index;
+
+    protected override void Update() => transform.position = layout!.DynamicPosition(index, Time.frameCount);
+}

@@ -1,0 +1,44 @@
+using Countersteer.Desktop;
+using Countersteer.Engine;
+
+namespace Countersteer.Bench;
+
+/// <summary>
+/// Frame times at 1280×720 for the same boxes and HUD drawn through the engine and by plain Raylib calls.
+/// Run under a (virtual) screen: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/RenderBench
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
+        const int warmup = 60;
+        var layout = new BenchLayout();
+        var backend = new RaylibBackend { FallbackFrameRate = 0 };
+        using var host = new EngineHost(backend, new EngineOptions { Seed = 1 });
+        backend.Attach(host);
+
+        var raw = RawRun.Measure(layout, backend.Fonts!, warmup, frames);
+        var engine = EngineRun.Measure(host, layout, warmup, frames);
+
+        Console.WriteLine($"{frames} frames at {backend.ScreenWidth}x{backend.ScreenHeight}: {BenchLayout.StaticBoxes} static boxes, " +
+                          $"{BenchLayout.DynamicBoxes} dynamic, HUD of {BenchLayout.HudTexts + BenchLayout.HudPanels} widgets");
+        Report("engine", engine);
+        Console.WriteLine($"  engine draw calls per frame {backend.Scene!.DrawCalls}, static cell rebuilds {backend.Scene.Statics.Rebuilds}, mesh uploads {backend.Scene.Meshes.Uploads}");
+        Report("raw raylib, one merged mesh", raw);
+        Console.WriteLine($"ratio engine/raw: median {Median(engine) / Median(raw):0.00}x, p95 {P95(engine) / P95(raw):0.00}x");
+        return 0;
+    }
+
+    private static void Report(string what, double[] t) =>
+        Console.WriteLine($"{what,-30} median {Median(t),7:0.00} ms   p95 {P95(t),7:0.00} ms");
+
+    private static double Median(double[] t) => Percentile(t, 0.5);
+    private static double P95(double[] t) => Percentile(t, 0.95);
+
+    private static double Percentile(double[] t, double p)
+    {
+        var sorted = t.Order().ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+}

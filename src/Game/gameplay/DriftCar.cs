@@ -1,0 +1,45 @@
+using Countersteer.Engine;
+using Countersteer.Vehicles;
+
+namespace Countersteer.Game;
+
+/// <summary>The readings the drift score takes from the player's car, and the one flag it clears.</summary>
+internal interface IDriftCar
+{
+    /// <summary>Degrees between heading and travel.</summary>
+    float driftAngle { get; }
+    bool isDrifting { get; }
+    /// <summary>0 to 1.</summary>
+    float throttleInput { get; }
+    /// <summary>Set by a hit on something solid until cleared.</summary>
+    bool collided { get; }
+    void ClearCollision();
+    Rigidbody? body { get; }
+}
+
+/// <summary>The vehicle package's ActiveCar seen through <see cref="IDriftCar"/>; one reused wrapper, no allocation per step.</summary>
+internal sealed class ActiveCarReadings : IDriftCar
+{
+    private CarController? _car;
+    private Rigidbody? _body;
+
+    /// <summary>This wrapper over the current ActiveCar, or null when there is none.</summary>
+    public IDriftCar? Current()
+    {
+        var car = VehiclePhysics.ActiveCar;
+        if (car is null) return null;
+        if (!ReferenceEquals(car, _car))
+        {
+            _car = car;
+            _body = car.GetComponent<Rigidbody>();
+        }
+        return this;
+    }
+
+    public float driftAngle => _car!.driftAngle;
+    public bool isDrifting => _car!.isDrifting;
+    public float throttleInput => _car!.throttleInput;
+    public bool collided => _car!.collided;
+    public void ClearCollision() => _car!.ClearCollision();
+    public Rigidbody? body => _body is not null && _body ? _body : null;
+}

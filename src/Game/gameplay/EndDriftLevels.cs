@@ -1,0 +1,28 @@
+using Countersteer.Engine;
+
+namespace Countersteer.Game;
+
+/// <summary>
+/// On the drift end screen: each time the screen is shown it opens the next level, stores the stars of the
+/// banked score and pays the level's money.
+/// </summary>
+public sealed class EndDriftLevels : Behaviour
+{
+    public const int LevelMoney = 1000;
+
+    protected override void OnEnable()
+    {
+        var career = CareerManager.Instance;
+        int level = ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel);
+        career.SetLevelLockedState(level + 1, 1);
+        career.SetLevelStars(level, StarsFor(DriftScoreManager.Instance.totalScore, CheckPointsCircuit.Instance!));
+        PlayerMoney.Add(LevelMoney);
+    }
+
+    /// <summary>0–3 stars of a total against the circuit's thresholds.</summary>
+    public static int StarsFor(float total, CheckPointsCircuit circuit) =>
+        total >= circuit.ScoreTreeStar ? 3
+        : total >= circuit.ScoreTwoStar ? 2
+        : total >= circuit.ScoreOneStar ? 1
+        : 0;
+}

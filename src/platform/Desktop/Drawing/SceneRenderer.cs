@@ -1,0 +1,355 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = Countersteer.Engine.Color;
+using RColor = Raylib_cs.Color;
+using ECamera = Countersteer.Engine.Camera;
+using EMaterial = Countersteer.Engine.Material;
+
+namespace Countersteer.Desktop;
+
+/// <summary>
+/// Draws the 3D world of a host: every enabled camera in depth order, each with its clear, the merged
+/// static geometry and the moving renderers lit by the sun, ambient light, nearby point and spot lights
+/// and fog; then projector decals, see-through surfaces and lens flares.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly LitShader _shader;
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly StaticBatcher _statics = new();
+    private readonly List<ECamera> _cameras = new();
+    private readonly List<(Renderer renderer, float distance)> _transparent = new();
+    private readonly List<(StaticBatcher.Batch batch, float distance)> _visibleBatches = new();
+    private readonly List<(Light light, float score)> _lightChoice = new();
+    private readonly ShaderLight[] _points = new ShaderLight[LitShader.MaxPointLights];
+    private int _pointCount;
+    private readonly RlTexture2DHolder _flare;
+    private readonly Vector3[] _corners = new Vector3[4];
+    private static readonly Vector2[] DecalUv = { new(0, 0), new(0, 1), new(1, 1), new(1, 0) };
+
+    public SceneRenderer(string contentRoot, TextureCache textures)
+    {
+        _shader = LitShader.Load(contentRoot);
+        _textures = textures;
+        _flare = RlTexture2DHolder.Glow(64);
+    }
+
+    public MeshCache Meshes => _meshes;
+    public StaticBatcher Statics => _statics;
+
+    /// <summary>Draw calls issued by the last frame (for the benchmark).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(EngineHost host, int width, int height)
+    {
+        DrawCalls = 0;
+        var world = host.Rendering;
+        _statics.Update(world);
+        world.GetCamerasInDrawOrder(_cameras);
+        foreach (var camera in _cameras) DrawCamera(host, world, camera, width, height);
+        _meshes.EndFrame();
+    }
+
+    private void DrawCamera(EngineHost host, RenderWorld world, ECamera camera, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        var t = camera.transform;
+        var eye = t.position;
+        var view = GlSpace.View(eye, t.rotation);
+        float near = MathF.Max(camera.nearClipPlane, 0.01f);
+        float far = MathF.Max(camera.farClipPlane, near + 0.1f);
+        var projection = GlSpace.Perspective(Math.Clamp(camera.fieldOfView, 1f, 179f), (float)width / height, near, far);
+        var viewProjection = view * projection;
+        var frustum = Frustum.From(viewProjection);
+        int mask = camera.cullingMask;
+
+        Clear(camera, world.Settings, width, height, HorizonY(eye, t.forward, viewProjection, far, width, height));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // The view flips z, so faces that wind clockwise (the engine's fronts) reach OpenGL as its back faces.
+        Rlgl.SetCullFace(CullFront);
+
+        var lighting = Lighting(world);
+        int pointCount = _pointCount = PickPointLights(world, eye);
+        _shader.Begin(lighting, eye, t.forward, _points.AsSpan(0, pointCount));
+
+        // Nearest cells first, so hidden pixels further back fail the depth test before they are shaded.
+        _visibleBatches.Clear();
+        foreach (var batch in _statics.Batches)
+        {
+            if (batch.Gpu is null || (mask & (1 << batch.Layer)) == 0 || !frustum.Intersects(batch.Min, batch.Max)) continue;
+            _visibleBatches.Add((batch, Vector3.DistanceSquared(Vector3.Clamp(eye, batch.Min, batch.Max), eye)));
+        }
+        _visibleBatches.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        foreach (var (batch, _) in _visibleBatches)
+        {
+            _shader.Draw(batch.Gpu!, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, _textures.Get(batch.Texture),
+                         ReachedByPointLight(batch.Min, batch.Max));
+            DrawCalls += batch.Gpu!.PartCount;
+        }
+
+        _transparent.Clear();
+        foreach (var r in world.Renderers) DrawOpaque(r, world, mask, frustum, viewProjection, eye);
+        foreach (var r in _statics.Unmerged) DrawOpaque(r, world, mask, frustum, viewProjection, eye);
+        _shader.End();
+
+        DrawDecals(world, view, projection);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            _shader.Begin(lighting, eye, t.forward, _points.AsSpan(0, pointCount));
+            foreach (var (r, _) in _transparent) DrawRenderer(r, world, viewProjection);
+            _shader.End();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        DrawLensFlares(world, viewProjection, eye, width, height);
+    }
+
+    private void DrawOpaque(Renderer r, RenderWorld world, int mask, in Frustum frustum, in Matrix4x4 viewProjection, Vector3 eye)
+    {
+        if (r is not MeshRenderer mr || (mask & (1 << r.gameObject.layer)) == 0) return;
+        var mesh = mr.mesh;
+        if (mesh is null || mesh.vertexCount == 0) return;
+        var b = mr.bounds;
+        if (!frustum.Intersects(b.min, b.max)) return;
+        var material = r.sharedMaterial ?? world.DefaultMaterial;
+        if (material.color.a < 0.999f)
+        {
+            _transparent.Add((r, Vector3.DistanceSquared(b.center, eye)));
+            return;
+        }
+        DrawRenderer(r, world, viewProjection);
+    }
+
+    private void DrawRenderer(Renderer r, RenderWorld world, in Matrix4x4 viewProjection)
+    {
+        var mr = (MeshRenderer)r;
+        var gpu = _meshes.Get(mr.mesh!);
+        var material = r.sharedMaterial ?? world.DefaultMaterial;
+        var model = r.transform.localToWorldMatrix;
+        // A mirroring scale reverses the winding: draw such a renderer without culling.
+        bool mirrored = model.GetDeterminant() < 0;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
+        var b = r.bounds;
+        _shader.Draw(gpu, model, viewProjection, ToVector(material.color), ToVector3(material.glowColor), _textures.Get(material.mainTexture),
+                     ReachedByPointLight(b.min, b.max));
+        if (mirrored) Rlgl.EnableBackfaceCulling();
+        DrawCalls += gpu.PartCount;
+    }
+
+    /// <summary>Where the horizon crosses the screen's middle column, in pixels from the top.</summary>
+    private static float HorizonY(Vector3 eye, Vector3 forward, in Matrix4x4 viewProjection, float far, int width, int height)
+    {
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return forward.Y > 0 ? height : 0;
+        var point = eye + Vector3.Normalize(flat) * far * 0.9f;
+        return GlSpace.ToScreen(point, viewProjection, 0, 0, width, height)?.Y ?? height * 0.5f;
+    }
+
+    private static void Clear(ECamera camera, RenderSettingsState settings, int width, int height, float horizonY)
+    {
+        Rlgl.DrawRenderBatchActive();
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var c = camera.backgroundColor;
+                Rlgl.ClearColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Skybox:
+                Rlgl.ClearScreenBuffers();
+                // A sky from zenith blue down to a pale horizon (the fog's colour when there is fog).
+                var horizon = settings.fog ? ToColour(settings.fogColor) : new RColor(196, 214, 232, 255);
+                var zenith = new RColor(82, 132, 200, 255);
+                int h = (int)Math.Clamp(horizonY, 0, height);
+                if (h > 0) RL.DrawRectangleGradientV(0, 0, width, h, zenith, horizon);
+                if (h < height) RL.DrawRectangle(0, h, width, height - h, horizon);
+                Rlgl.DrawRenderBatchActive();
+                break;
+            case CameraClearFlags.Depth:
+                // Clearing with colour writes off touches the depth buffer alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private static FrameLighting Lighting(RenderWorld world)
+    {
+        var s = world.Settings;
+        var ambient = s.ambientLight * s.ambientIntensity;
+        var lighting = new FrameLighting
+        {
+            Ambient = new Vector3(ambient.r, ambient.g, ambient.b),
+            SunDirection = -Vector3.UnitY,
+            FogMode = s.fog ? (int)s.fogMode : 0,
+            FogColour = ToVector3(s.fogColor),
+            FogStart = s.fogStartDistance,
+            FogEnd = s.fogEndDistance,
+            FogDensity = s.fogDensity,
+        };
+        var sun = s.sun is { } chosen && world.Lights.Contains(chosen) && chosen.type == LightType.Directional ? chosen : null;
+        if (sun is null)
+        {
+            float best = -1f;
+            foreach (var l in world.Lights)
+                if (l.type == LightType.Directional && l.intensity > best)
+                {
+                    best = l.intensity;
+                    sun = l;
+                }
+        }
+        if (sun is not null)
+        {
+            lighting.SunDirection = Vector3.Normalize(sun.transform.forward);
+            lighting.SunColour = ToVector3(sun.color) * sun.intensity;
+        }
+        return lighting;
+    }
+
+    private bool ReachedByPointLight(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < _pointCount; i++)
+        {
+            var p = _points[i].Position;
+            if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < _points[i].Range * _points[i].Range) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The point and spot lights that matter most to this view: bright ones near the camera.</summary>
+    private int PickPointLights(RenderWorld world, Vector3 eye)
+    {
+        _lightChoice.Clear();
+        foreach (var l in world.Lights)
+        {
+            if (l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
+            float d = Vector3.Distance(l.transform.position, eye);
+            _lightChoice.Add((l, (d - l.range) / MathF.Max(l.intensity, 0.01f)));
+        }
+        if (_lightChoice.Count > LitShader.MaxPointLights) _lightChoice.Sort(static (a, b) => a.score.CompareTo(b.score));
+        int n = Math.Min(_lightChoice.Count, LitShader.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _lightChoice[i].light;
+            bool spot = l.type == LightType.Spot;
+            float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            _points[i] = new ShaderLight
+            {
+                Position = l.transform.position,
+                Range = l.range,
+                Colour = ToVector3(l.color) * l.intensity,
+                OuterCos = spot ? MathF.Cos(half) : -2f,
+                Direction = l.transform.forward,
+                InnerCos = spot ? MathF.Cos(half * 0.75f) : 1f,
+            };
+        }
+        return n;
+    }
+
+    /// <summary>Projectors as textured quads lying on the ground below them, drawn unlit and blended.</summary>
+    private void DrawDecals(RenderWorld world, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        if (world.Projectors.Count == 0) return;
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        foreach (var p in world.Projectors)
+        {
+            var material = p.material;
+            if (material is null) continue;
+            var origin = p.transform.position;
+            float ground = _statics.GroundBelow(origin) ?? 0f;
+            if (!p.TryGetGroundDecal(ground + 0.02f, _corners)) continue;
+            var c = material.color;
+            Rlgl.SetTexture(_textures.Get(material.mainTexture) is var id && id != 0 ? id : Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+            for (int i = 0; i < 4; i++)
+            {
+                Rlgl.TexCoord2f(DecalUv[i].X, DecalUv[i].Y);
+                Rlgl.Vertex3f(_corners[i].X, _corners[i].Y, _corners[i].Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    /// <summary>Each lens flare as an additive glow where its object shows on screen.</summary>
+    private void DrawLensFlares(RenderWorld world, in Matrix4x4 viewProjection, Vector3 eye, int width, int height)
+    {
+        if (world.LensFlares.Count == 0) return;
+        RL.BeginBlendMode(BlendMode.Additive);
+        foreach (var f in world.LensFlares)
+        {
+            var at = f.transform.position;
+            var screen = GlSpace.ToScreen(at, viewProjection, 0, 0, width, height);
+            if (screen is not { } s || s.X < -width * 0.1f || s.X > width * 1.1f || s.Y < -height * 0.1f || s.Y > height * 1.1f) continue;
+            float distance = MathF.Max(Vector3.Distance(at, eye), 1f);
+            float size = Math.Clamp(height * 0.9f * f.brightness / MathF.Sqrt(distance), 8f, height * 0.6f);
+            var c = f.color;
+            var tint = new RColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(Math.Clamp(c.a * f.brightness, 0f, 1f)));
+            RL.DrawTexturePro(_flare.Texture, new Rectangle(0, 0, _flare.Texture.Width, _flare.Texture.Height),
+                              new Rectangle(s.X - size / 2, s.Y - size / 2, size, size), Vector2.Zero, 0f, tint);
+        }
+        RL.EndBlendMode();
+    }
+
+    private static Vector4 ToVector(EColor c) => new(c.r, c.g, c.b, c.a);
+    private static Vector3 ToVector3(EColor c) => new(c.r, c.g, c.b);
+    private static RColor ToColour(EColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        _statics.Dispose();
+        _meshes.Dispose();
+        _flare.Dispose();
+        _shader.Dispose();
+    }
+}
+
+/// <summary>A texture made by the backend itself (the lens-flare glow).</summary>
+internal sealed class RlTexture2DHolder : IDisposable
+{
+    private RlTexture2DHolder(Raylib_cs.Texture2D texture) => Texture = texture;
+
+    public Raylib_cs.Texture2D Texture { get; }
+
+    /// <summary>A soft round glow, white in the middle and clear at the rim.</summary>
+    public static RlTexture2DHolder Glow(int size)
+    {
+        var image = RL.GenImageGradientRadial(size, size, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new RlTexture2DHolder(texture);
+    }
+
+    public void Dispose() => RL.UnloadTexture(Texture);
+}

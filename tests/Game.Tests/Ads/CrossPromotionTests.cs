@@ -1,0 +1,222 @@
+using System.Text;
+using Countersteer.Engine.Tests.Rendering;
+using Countersteer.Engine.Tests.Web;
+
+namespace Countersteer.Game.Tests;
+
+public class CrossPromotionTests
+{
+    private const string FourEntries = """
+        {"newGame": {"name": "New", "image": "/new.png", "playStoreID": "com.maker.new", "appStoreID": "1", "hexColor": "FF8000", "price": "FREE", "id": 10},
+         "game0": {"name": "Zero", "image": "/zero.png", "playStoreID": "com.maker.zero", "appStoreID": "2", "hexColor": "00FF00", "price": "$1", "id": "20"},
+         "game1": {"name": "One", "image": "/one.png", "playStoreID": "com.maker.one", "appStoreID": "3", "hexColor": "0000FF", "price": "$2", "id": 7},
+         "game2": {"name": "Two", "image": "/two.png", "playStoreID": null, "appStoreID": "4", "hexColor": "ffffff", "price": "$3", "id": "40"}}
+        """;
+
+    /// <summary>A host with a panel wired to a database asset; the component starts with the scene.</summary>
+    private static (EngineHost host, CrossPromotion panel) Panel(string url, int percentage = 50, int gameId = 0, bool start = true)
+    {
+        var host = GameHost.Create();
+        var db = new CrossPromotion_Database { jsonRawURL = url, percentage = percentage, gameID = gameId };
+        host.Scenes.Register("Menu", _ =>
+        {
+            var root = new GameObject("CrossPromotion");
+            root.SetActive(start);
+            var p = root.AddComponent<CrossPromotion>();
+            p.crossPromotion_Database = db;
+            p.Panel_CrossPromotion = root;
+            Image Img(string n)
+            {
+                var go = new GameObject(n);
+                go.transform.SetParent(root.transform, false);
+                return go.AddComponent<Image>();
+            }
+            p.Image_Background = Img("Background");
+            p.Image_Tag = Img("Tag");
+            p.Image_Frame = Img("Frame");
+            var corner = new GameObject("Corner");
+            corner.transform.SetParent(root.transform, false);
+            p.Text_Corner = corner.AddComponent<Text>();
+            p.Text_Corner.text = "scene price";
+        });
+        host.LoadScene("Menu");
+        return (host, EngineObject.FindObjectOfType<CrossPromotion>(includeInactive: true)!);
+    }
+
+    /// <summary>Steps frames until the condition holds; the web replies come in real time, so frames wait a little.</summary>
+    private static void RunUntilIdle(EngineHost host, Func<bool> done)
+    {
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The panel never reached the expected state.");
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void ADrawnGameFillsThePanelWithItsPicturePriceAndColour()
+    {
+        using var server = new LoopbackServer();
+        server.Reply("/doc.json", 200, Encoding.UTF8.GetBytes(FourEntries.Replace("\"/new.png\"", $"\"{server.Url("/new.png")}\"")), "application/json");
+        server.Reply("/new.png", 200, TestImages.Png(4, 2, (_, _) => new Color32(255, 0, 0, 255)), "image/png");
+        var (host, panel) = Panel(server.Url("/doc.json"), percentage: 100);
+        using var _ = host;
+
+        RunUntilIdle(host, () => panel.Image_Background!.sprite is not null);
+        Assert.Equal("FREE", panel.Text_Corner!.text);
+        var orange = new Color(1f, 128f / 255f, 0f, 1f);
+        Assert.Equal(orange, panel.Image_Tag!.color);
+        Assert.Equal(orange, panel.Image_Frame!.color);
+        var picture = panel.Image_Background!.sprite!.texture;
+        Assert.Equal((4, 2), (picture.width, picture.height));
+        Assert.False(panel.CrossPromotion_Finished);
+        Assert.Contains("Initilize Cross Promotion...", host.Texts());
+
+        panel.OpenPlatformStore();
+        Assert.Equal(new[] { "market://details?id=com.maker.new" }, ((RecordingUrlOpener)host.Application.UrlOpener).Opened);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "game")]
+    [InlineData(100, 0, "newGame")]
+    [InlineData(0, 7, "game")]
+    public void TheDrawFollowsThePercentageAndNeverPicksThisGame(int percentage, int gameId, string expected)
+    {
+        var (host, panel) = Panel("http://127.0.0.1:9/", percentage, gameId, start: false);
+        using var _ = host;
+        var names = new HashSet<string>();
+        for (int i = 0; i < 300; i++)
+        {
+            var game = panel.GetGame(FourEntries)!;
+            names.Add(game.name);
+            Assert.NotEqual(gameId.ToString(), game.id);
+        }
+        if (expected == "newGame") Assert.Equal(new[] { "New" }, names);
+        else Assert.Equal(gameId == 7 ? new[] { "Zero", "Two" } : new[] { "Zero", "One", "Two" }, names.OrderBy(n => n == "Zero" ? 0 : n == "One" ? 1 : 2));
+    }
+
+    [Fact]
+    public void MembersReadAsText()
+    {
+        var (host, panel) = Panel("http://127.0.0.1:9/", percentage: 0, start: false);
+        using var _ = host;
+        const string doc = """{"newGame": {}, "game0": {"name": "Solo", "playStoreID": null, "id": 3}}""";
+        var game = panel.GetGame(doc)!;
+        Assert.Equal(("Solo", "null", "3", ""), (game.name, game.play_store_ID, game.id, game.price));
+    }
+
+    [Theory]
+    [InlineData("""{"newGame": {"id": "7"}, "game0": {"id": 7}}""", 50, 7)]
+    [InlineData("""{"game0": {"id": "1"}, "stray": {}}""", 0, 1)]
+    [InlineData("""{}""", 50, 7)]
+    [InlineData("""[1, 2]""", 100, 7)]
+    public void ADrawWithNoOtherGameReachableGivesNone(string doc, int percentage, int gameId)
+    {
+        var (host, panel) = Panel("http://127.0.0.1:9/", percentage, gameId, start: false);
+        using var _ = host;
+        Assert.Null(panel.GetGame(doc));
+    }
+
+    [Fact]
+    public void AMissingDrawnEntryEndsWithGameIsNull()
+    {
+        using var server = new LoopbackServer();
+        server.Reply("/doc.json", 200, Encoding.UTF8.GetBytes("""{"game0": {"id": "1"}}"""), "application/json");
+        var (host, panel) = Panel(server.Url("/doc.json"), percentage: 100);
+        using var _ = host;
+        RunUntilIdle(host, () => panel.CrossPromotion_Finished);
+        Assert.Contains("Game is null!", host.Log.TextsAt(LogLevel.Warning));
+        Assert.Equal("scene price", panel.Text_Corner!.text);
+    }
+
+    [Fact]
+    public void AConnectionErrorIsLoggedAsAnOrdinaryEntryAndFinishes()
+    {
+        var (host, panel) = Panel("http://127.0.0.1:9/nothing-listens-here");
+        using var _ = host;
+        RunUntilIdle(host, () => panel.CrossPromotion_Finished);
+        Assert.Contains(host.Log.TextsAt(LogLevel.Info), t => t.StartsWith("ERROR: "));
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AnHttpErrorStatusStillReadsItsBodyAsTheDocument()
+    {
+        using var server = new LoopbackServer();
+        server.Reply("/doc.json", 404, Encoding.UTF8.GetBytes("""{"newGame": {"price": "SALE", "hexColor": "zz0000", "image": "http://127.0.0.1:9/x.png"}}"""), "application/json");
+        var (host, panel) = Panel(server.Url("/doc.json"), percentage: 100);
+        using var _ = host;
+        RunUntilIdle(host, () => panel.Text_Corner!.text == "SALE");
+        host.RunFrames(2);
+        // The picture failed and the colour is not hexadecimal: price set, no tint, the failure logged.
+        Assert.Null(panel.Image_Background!.sprite);
+        Assert.Equal(Color.white, panel.Image_Tag!.color);
+        Assert.Contains(host.Log.TextsAt(LogLevel.Error), t => t.Contains("zz0000"));
+        Assert.False(panel.CrossPromotion_Finished);
+    }
+
+    [Fact]
+    public void AMalformedDocumentEndsTheLoadWithTheReadersFailure()
+    {
+        using var server = new LoopbackServer();
+        server.Reply("/doc.json", 200, Encoding.UTF8.GetBytes("{\"newGame\": "), "application/json");
+        var (host, panel) = Panel(server.Url("/doc.json"), percentage: 100);
+        using var _ = host;
+        RunUntilIdle(host, () => host.Log.TextsAt(LogLevel.Error).Count > 0);
+        Assert.False(panel.CrossPromotion_Finished);
+        Assert.Equal("", panel.crossPromotion_JSON.name);
+    }
+
+    [Fact]
+    public void AMalformedPictureKeepsTheSceneImageButAppliesPriceAndTint()
+    {
+        using var server = new LoopbackServer();
+        server.Reply("/doc.json", 200, Encoding.UTF8.GetBytes("{\"newGame\": {\"price\": \"9\", \"hexColor\": \"0000ff\", \"image\": \"" + server.Url("/bad.png") + "\"}}"), "application/json");
+        server.Reply("/bad.png", 200, Encoding.UTF8.GetBytes("not a picture"), "image/png");
+        var (host, panel) = Panel(server.Url("/doc.json"), percentage: 100);
+        using var _ = host;
+        RunUntilIdle(host, () => panel.Text_Corner!.text == "9");
+        Assert.Null(panel.Image_Background!.sprite);
+        Assert.Equal(Color.blue, panel.Image_Frame!.color);
+    }
+
+    [Fact]
+    public void CloseHidesThePanelForGoodEvenBeforeTheDocumentArrives()
+    {
+        using var server = new LoopbackServer();
+        server.Hold("/doc.json");
+        var (host, panel) = Panel(server.Url("/doc.json"));
+        using var _ = host;
+        host.Step();
+        panel.CloseCrossPromotion();
+        host.RunFrames(5);
+        Assert.True(panel.CrossPromotion_Finished);
+        Assert.False(panel.Panel_CrossPromotion!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("FF8000", 1f, 128f / 255f, 0f)]
+    [InlineData("ff8000", 1f, 128f / 255f, 0f)]
+    [InlineData("FF800012", 1f, 128f / 255f, 0f)]
+    [InlineData(" F 8000", 15f / 255f, 8f / 255f, 0f)]
+    public void HexColoursParse(string hex, float r, float g, float b)
+    {
+        var (host, panel) = Panel("http://127.0.0.1:9/", start: false);
+        using var _ = host;
+        Assert.Equal(new Color(r, g, b, 1f), panel.HexColor_Parser(hex));
+    }
+
+    [Theory]
+    [InlineData("F80")]
+    [InlineData("#FF8000")]
+    [InlineData("GG0000")]
+    [InlineData("+F8000")]
+    public void BadColourTextsFail(string hex)
+    {
+        var (host, panel) = Panel("http://127.0.0.1:9/", start: false);
+        using var _ = host;
+        Assert.Throws<FormatException>(() => panel.HexColor_Parser(hex));
+    }
+}
