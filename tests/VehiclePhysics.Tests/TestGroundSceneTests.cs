@@ -1,0 +1,29 @@
+using Countersteer.Engine;
+
+namespace Countersteer.Vehicles.Tests;
+
+public class TestGroundSceneTests
+{
+    [Fact]
+    public void The_test_ground_loads_and_its_car_drives_with_the_keyboard_into_view_of_the_chase_camera()
+    {
+        using var host = TestCars.Host();
+        ContentSetup.Attach(host);
+        host.LoadScene("VehicleTest");
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+        var car = VehiclePhysics.ActiveCar;
+        Assert.NotNull(car);
+        Assert.NotNull(VehiclePhysics.Hud);
+        var camera = VehiclePhysics.PlayerCamera;
+        Assert.NotNull(camera);
+
+        host.RunSeconds(1f);
+        host.Input().PressKey(KeyCode.UpArrow);
+        host.RunSeconds(3f);
+        Assert.True(car!.speed > 30f, $"{car.speed} km/h");
+        var toCar = car.transform.position - camera!.transform.position;
+        Assert.InRange(toCar.Length(), 4f, 10f);
+        Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(toCar), camera.transform.forward) > 0.9f, "the camera looks at the car");
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+    }
+}
