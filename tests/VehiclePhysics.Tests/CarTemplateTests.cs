@@ -38,6 +38,9 @@ public class CarTemplateTests
         Assert.NotNull(car.bodyMaterial);
 
         host.RunSeconds(2f);
+        var rest = car.transform.position;
+        host.RunSeconds(5f);
+        Assert.True(Vector3.Distance(rest, car.transform.position) < 0.05f, "an idling car creeps");
         Assert.All(car.wheels, w => Assert.True(w.isGrounded, $"{w.gameObject.name} is off the ground"));
         Assert.True(car.speed < 0.5f);
         Assert.InRange(car.transform.position.Y, -0.05f, 0.1f);

@@ -62,7 +62,10 @@ public class DrivingTests
             {
                 car.SetDriverInput(steer, car.speed < 18f ? 0.35f : 0f, 0f, false);
                 host.Step();
-                if (i >= 300) path.Add(Position(car));
+                if (i < 300) continue;
+                path.Add(Position(car));
+                // A turn on grip is no drift, however tight.
+                Assert.False(car.isDrifting, $"steer {steer}: drifting at {car.driftAngle}°");
             }
             radii.Add(FitCircle(path, out float spread));
             Assert.True(spread < 0.15f, $"steer {steer}: not a circle (spread {spread})");

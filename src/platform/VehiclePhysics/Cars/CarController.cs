@@ -85,8 +85,9 @@ public sealed class CarController : Vehicle
     /// <summary>Speed along the heading, m/s (negative when rolling backwards).</summary>
     public float forwardSpeed { get; private set; }
     /// <summary>
-    /// Signed angle in degrees from the car's heading to its velocity on the ground plane (positive when the
-    /// car slides towards its right); 0 when nearly stopped. In reverse it is measured from the tail.
+    /// Signed angle in degrees from the car's heading to its velocity on the ground plane, taken at the rear
+    /// axle (positive when the car slides towards its right); 0 when nearly stopped. In reverse it is
+    /// measured from the tail.
     /// </summary>
     public float driftAngle { get; private set; }
     /// <summary>Drift angle above the threshold while moving.</summary>
@@ -240,7 +241,7 @@ public sealed class CarController : Vehicle
         _prevVelocity = vel;
         var localAccel = Vector3.Transform(accel, Quaternion.Inverse(rot));
         _accelSmoothed = Vector3.Lerp(_accelSmoothed, localAccel, 0.15f);
-        UpdateReadings(fwd, up, vel);
+        UpdateReadings(b, fwd, up, vel);
     }
 
     protected override void Update()
@@ -383,7 +384,9 @@ public sealed class CarController : Vehicle
                 float excess = (slip - wheels[^1].tyre.peakSlipRatio * 1.3f) / wheels[^1].tyre.peakSlipRatio;
                 if (excess > 0f) t *= 1f - _preset.tractionControl * Math.Clamp(excess, 0f, 1f);
             }
-            torque = t * ratio * DrivelineEfficiency;
+            // Engine drag holds the wheels back in whichever way they turn it.
+            float drag = engine.Braking(engineRpm, drive) * MathF.Sign(spin * ratio);
+            torque = (t - drag) * ratio * DrivelineEfficiency;
         }
         float inertiaShare = clutched ? engine.inertia * ratio * ratio / Math.Max(1, driven) : 0f;
         for (int i = 0; i < wheels.Length; i++)
@@ -445,7 +448,7 @@ public sealed class CarController : Vehicle
         if (correction != 0f) b.angularVelocity += up * correction;
     }
 
-    private void UpdateReadings(Vector3 fwd, Vector3 up, Vector3 vel)
+    private void UpdateReadings(IVehicleBody b, Vector3 fwd, Vector3 up, Vector3 vel)
     {
         var planar = vel - up * Vector3.Dot(vel, up);
         speedMs = vel.Length();
@@ -455,8 +458,12 @@ public sealed class CarController : Vehicle
             isDrifting = false;
             return;
         }
+        // Measured where the rear wheels run: a turn on grip leaves the rear axle in line with the
+        // heading, so only a sliding tail reads as drift (at the centre of mass a slow full-lock turn
+        // would read nearly 20°).
+        var rearAxle = (wheels[2].transform.position + wheels[3].transform.position) * 0.5f;
         var heading = gearbox.gear < 0 && forwardSpeed < 0f ? -fwd : fwd;
-        driftAngle = PlanarAngle(heading, up, vel);
+        driftAngle = PlanarAngle(heading, up, b.GetPointVelocity(rearAxle));
         float a = MathF.Abs(driftAngle);
         isDrifting = a > driftThreshold && a < 110f;
     }

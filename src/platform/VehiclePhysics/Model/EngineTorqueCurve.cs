@@ -48,11 +48,10 @@ public sealed class EngineTorqueCurve
         return points[^1].torque;
     }
 
-    /// <summary>Torque at a throttle position: full-throttle torque scaled, minus drag when the throttle is shut.</summary>
-    public float Torque(float rpm, float throttle)
-    {
-        float drive = TorqueAt(rpm) * Math.Clamp(throttle, 0f, 1f);
-        float drag = engineBraking * (rpm / 1000f) * (1f - Math.Clamp(throttle, 0f, 1f));
-        return drive - drag;
-    }
+    /// <summary>Drive torque at a throttle position: the full-throttle torque scaled.</summary>
+    public float Torque(float rpm, float throttle) => TorqueAt(rpm) * Math.Clamp(throttle, 0f, 1f);
+
+    /// <summary>Drag of an engine turned above idle by the wheels with the throttle shut, Nm (at least 0).</summary>
+    public float Braking(float rpm, float throttle) =>
+        engineBraking * MathF.Max(0f, rpm - idleRpm) / 1000f * (1f - Math.Clamp(throttle, 0f, 1f));
 }
