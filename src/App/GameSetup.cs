@@ -1,5 +1,6 @@
 using Countersteer.AdsSdk;
 using Countersteer.Engine;
+using Countersteer.Store;
 
 namespace Countersteer.App;
 
@@ -11,6 +12,7 @@ public static class GameSetup
         var host = new EngineHost(backend, options);
         ContentSetup.Attach(host);
         AdsSdkService.Attach(host, ads);
+        StoreService.Attach(host);
         AdsShowcaseScene.Register(host);
         return host;
     }
