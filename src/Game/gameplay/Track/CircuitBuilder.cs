@@ -102,7 +102,7 @@ public sealed class CircuitBuilder : Behaviour
     private void Kerb(TrackMesh mesh, CircuitPath p, int i, float side, Color32 color)
     {
         float inner = width * 0.5f - KerbWidth, outer = width * 0.5f;
-        var lift = new Vector3(0f, 0.03f, 0f);
+        var lift = new Vector3(0f, 0.05f, 0f);
         var a0 = p[i] + p.Right(i) * (side * inner) + lift;
         var b0 = p[i] + p.Right(i) * (side * outer) + lift;
         var a1 = p[i + 1] + p.Right(i + 1) * (side * inner) + lift;
@@ -114,7 +114,7 @@ public sealed class CircuitBuilder : Behaviour
 
     private static void CentreDash(TrackMesh mesh, CircuitPath p, int i)
     {
-        var lift = new Vector3(0f, 0.03f, 0f);
+        var lift = new Vector3(0f, 0.05f, 0f);
         var r0 = p.Right(i) * 0.15f;
         var r1 = p.Right(i + 1) * 0.15f;
         mesh.Quad(p[i] - r0 + lift, p[i + 1] - r1 + lift, p[i + 1] + r1 + lift, p[i] + r0 + lift, new Color32(230, 230, 225, 255));
@@ -217,7 +217,7 @@ public sealed class CircuitBuilder : Behaviour
                 Color32 colour = (r + c) % 2 == 0 ? new Color32(245, 245, 245, 255) : new Color32(25, 25, 25, 255);
                 float x0 = -width * 0.5f + c * lineCell, x1 = x0 + lineCell;
                 float z0 = (r - 1) * 0.75f, z1 = z0 + 0.75f;
-                Vector3 P(float x, float z) => at + Vector3.Transform(new Vector3(x, 0.035f, z), rot);
+                Vector3 P(float x, float z) => at + Vector3.Transform(new Vector3(x, 0.06f, z), rot);
                 mesh.Quad(P(x0, z0), P(x0, z1), P(x1, z1), P(x1, z0), colour);
             }
         }
