@@ -8,18 +8,24 @@ internal static class EngineRun
 {
     public const string SceneName = "RenderBench";
 
+    /// <summary>Managed memory the measured frames allocated, per frame.</summary>
+    public static double BytesAllocatedPerFrame { get; private set; }
+
     public static double[] Measure(EngineHost host, BenchLayout layout, int warmup, int frames)
     {
         host.Scenes.Register(SceneName, h => Build(h, layout));
         host.Scenes.LoadScene(SceneName);
         var times = new double[frames];
         var watch = new System.Diagnostics.Stopwatch();
+        long allocatedBefore = 0;
         for (int f = -warmup; f < frames; f++)
         {
+            if (f == 0) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             host.Step();
             if (f >= 0) times[f] = watch.Elapsed.TotalMilliseconds;
         }
+        BytesAllocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
         return times;
     }
 
@@ -57,6 +63,37 @@ internal static class EngineRun
             mover.layout = layout;
             mover.index = i;
         }
+
+        // The HUD: the same panels and labels as the raw run, placed in pixels from the top-left corner.
+        var canvas = new GameObject("HUD");
+        canvas.AddComponent<Canvas>();
+        for (int i = 0; i < BenchLayout.HudPanels; i++)
+        {
+            var (x, y, w, h) = BenchLayout.Panel(i);
+            var image = Widget<Image>(canvas, $"Panel {i}", x, y, w, h);
+            image.color = new Color(20 / 255f, 24 / 255f, 32 / 255f, 190 / 255f);
+        }
+        for (int i = 0; i < BenchLayout.HudTexts; i++)
+        {
+            var (x, y) = BenchLayout.Label(i);
+            var text = Widget<Text>(canvas, $"Label {i}", x, y, 260, 28);
+            text.text = BenchLayout.LabelText(i);
+            text.fontSize = 22;
+            text.alignment = TextAnchor.MiddleLeft;
+        }
+    }
+
+    private static T Widget<T>(GameObject canvas, string name, float x, float y, float w, float h) where T : Graphic
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(canvas.transform, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0, 1);
+        rect.anchoredPosition = new Vector2(x, -y);
+        rect.sizeDelta = new Vector2(w, h);
+        var g = go.AddComponent<T>();
+        g.raycastTarget = false;
+        return g;
     }
 
     private static MeshRenderer Box(string name, BenchLayout.Box b, Vector3 at, Material[] materials, bool isStatic)

@@ -11,20 +11,38 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
+        int frames = 600;
+        string? shots = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
+            else if (int.TryParse(args[i], out var n) && n > 0) frames = n;
+            else
+            {
+                Console.Error.WriteLine("usage: RenderBench [FRAMES] [--shots DIR]   (DIR gets the last frame of each run as a PNG)");
+                return 2;
+            }
+        }
         const int warmup = 60;
         var layout = new BenchLayout();
         var backend = new RaylibBackend { FallbackFrameRate = 0 };
         using var host = new EngineHost(backend, new EngineOptions { Seed = 1 });
         backend.Attach(host);
 
-        var raw = RawRun.Measure(layout, backend.Fonts!, warmup, frames);
+        if (shots is not null) Directory.CreateDirectory(shots);
+        var raw = RawRun.Measure(layout, backend.Fonts!, warmup, frames, shots is null ? null : Path.Combine(shots, "raw.png"));
+        if (shots is not null)
+        {
+            backend.ScreenshotPath = Path.Combine(shots, "engine.png");
+            backend.IsLastFrame = h => h.FrameCount == warmup + frames;
+        }
         var engine = EngineRun.Measure(host, layout, warmup, frames);
 
         Console.WriteLine($"{frames} frames at {backend.ScreenWidth}x{backend.ScreenHeight}: {BenchLayout.StaticBoxes} static boxes, " +
                           $"{BenchLayout.DynamicBoxes} dynamic, HUD of {BenchLayout.HudTexts + BenchLayout.HudPanels} widgets");
         Report("engine", engine);
-        Console.WriteLine($"  engine draw calls per frame {backend.Scene!.DrawCalls}, static cell rebuilds {backend.Scene.Statics.Rebuilds}, mesh uploads {backend.Scene.Meshes.Uploads}");
+        Console.WriteLine($"  engine draw calls per frame {backend.Scene!.DrawCalls}, static cell rebuilds {backend.Scene.Statics.Rebuilds}, mesh uploads {backend.Scene.Meshes.Uploads}, " +
+                          $"{EngineRun.BytesAllocatedPerFrame:0} bytes allocated per frame");
         Report("raw raylib, one merged mesh", raw);
         Console.WriteLine($"ratio engine/raw: median {Median(engine) / Median(raw):0.00}x, p95 {P95(engine) / P95(raw):0.00}x");
         return 0;

@@ -9,7 +9,7 @@ namespace Countersteer.Bench;
 /// <summary>The reference: plain Raylib calls drawing every box as one merged mesh, with the same HUD.</summary>
 internal static unsafe class RawRun
 {
-    public static double[] Measure(BenchLayout layout, FontSet fonts, int warmup, int frames)
+    public static double[] Measure(BenchLayout layout, FontSet fonts, int warmup, int frames, string? shot)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -77,6 +77,13 @@ internal static unsafe class RawRun
             {
                 var (x, y) = BenchLayout.Label(i);
                 painter.Draw(BenchLayout.LabelText(i), new Rectangle(x, y, 260, 28), 22, new Vector2(0, 0.5f), new Color(255, 255, 255, 255));
+            }
+            if (f == frames - 1 && shot is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = RL.LoadImageFromScreen();
+                RL.ExportImage(image, shot);
+                RL.UnloadImage(image);
             }
             RL.EndDrawing();
             if (f >= 0) times[f] = watch.Elapsed.TotalMilliseconds;

@@ -37,22 +37,31 @@ public static class AdsShowcaseScene
         sun.AddComponent<Light>().type = LightType.Directional;
 
         Shape("Yard", PrimitiveType.Plane, Vector3.Zero, new Vector3(3, 1, 3), new Color(0.35f, 0.36f, 0.38f));
-        Shape("Car", PrimitiveType.Cube, new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.6f, 4f), new Color(0.9f, 0.35f, 0.1f));
-        Shape("Cabin", PrimitiveType.Cube, new Vector3(0, 1.0f, -0.3f), new Vector3(1.5f, 0.5f, 2f), new Color(0.15f, 0.15f, 0.18f));
+        var car = new GameObject("Car");
+        car.transform.rotation = Quat.Euler(0, 35, 0);
+        Shape("Body", PrimitiveType.Cube, new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.6f, 4f), new Color(0.9f, 0.35f, 0.1f), car.transform);
+        Shape("Cabin", PrimitiveType.Cube, new Vector3(0, 1.1f, -0.3f), new Vector3(1.5f, 0.5f, 2f), new Color(0.15f, 0.15f, 0.18f), car.transform);
+        foreach (var (x, z) in new[] { (-0.95f, 1.3f), (0.95f, 1.3f), (-0.95f, -1.3f), (0.95f, -1.3f) })
+        {
+            var wheel = Shape("Wheel", PrimitiveType.Cylinder, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.12f, 0.7f), new Color(0.08f, 0.08f, 0.09f), car.transform);
+            wheel.transform.localRotation = Quat.Euler(0, 0, 90);
+        }
 
         new GameObject("StartUp").AddComponent<AdsStartUp>();
         new GameObject("Consent").AddComponent<ConsentManager>();
         new GameObject("Showcase").AddComponent<AdsShowcase>().format = format;
     }
 
-    private static void Shape(string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
+    private static GameObject Shape(string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color, Transform? parent = null)
     {
         var go = new GameObject(name);
-        go.transform.position = position;
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
         go.transform.localScale = scale;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.shape = type;
         renderer.material.color = color;
+        return go;
     }
 }
 

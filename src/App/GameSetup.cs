@@ -1,5 +1,6 @@
 using Countersteer.AdsSdk;
 using Countersteer.Engine;
+using Countersteer.Store;
 
 namespace Countersteer.App;
 
@@ -11,7 +12,7 @@ public static class GameSetup
         var host = new EngineHost(backend, options);
         ContentSetup.Attach(host);
         AdsSdkService.Attach(host, ads);
-        DesktopTestScene.Register(host);
+        StoreService.Attach(host);
         AdsShowcaseScene.Register(host);
         return host;
     }

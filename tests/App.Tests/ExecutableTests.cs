@@ -1,3 +1,4 @@
+using Countersteer.Engine;
 using StbImageSharp;
 
 namespace Countersteer.App.Tests;
@@ -9,16 +10,29 @@ public sealed class ExecutableTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [VirtualScreenFact]
-    public void The_window_draws_the_test_scene_and_saves_a_screenshot()
+    /// <summary>The window test scene, and the game's start scene once the build lists one.</summary>
+    public static IEnumerable<object?[]> Scenes()
+    {
+        yield return new object?[] { "DesktopTest" };
+        var root = ContentLocator.Find();
+        if (root is not null && File.ReadAllLines(Path.Combine(root, "build.txt")).Any(l => l.Trim() is { Length: > 0 } t && !t.StartsWith('#')))
+            yield return new object?[] { null };
+    }
+
+    [VirtualScreenTheory]
+    [MemberData(nameof(Scenes))]
+    public void The_window_draws_the_first_frames_and_saves_a_screenshot(string? scene)
     {
         var shot = Path.Combine(_folder, "shot.png");
-        var r = GameProcess.Run(
-            new[] { "--scene", "DesktopTest", "--frames", "30", "--screenshot", shot, "--profile", Path.Combine(_folder, "profile") },
-            wrapper: VirtualScreenFactAttribute.XvfbRun);
+        var args = new List<string> { "--frames", "30", "--screenshot", shot, "--profile", Path.Combine(_folder, "profile") };
+        if (scene is not null) args.AddRange(new[] { "--scene", scene });
+        var r = GameProcess.Run(args, wrapper: VirtualScreen.XvfbRun);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Output}");
+        // Without a sound device the game says so once and goes on.
+        Assert.True(CountLines(r.Output, "[Warning] No audio device could be opened; the game runs silent.") <= 1, r.Output);
+        if (scene == "DesktopTest") Assert.DoesNotContain("[Error]", r.Output + r.Errors);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(DistinctColours(image.Data, enough: 8) >= 8, "the screenshot is (nearly) a single colour");
@@ -46,6 +60,8 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Usage: dotnet run --project src/App -- [options]", r.Errors);
     }
+
+    private static int CountLines(string text, string line) => text.Split('\n').Count(l => l.TrimEnd() == line);
 
     private static int DistinctColours(byte[] rgb, int enough)
     {

@@ -57,14 +57,30 @@ internal static class GameProcess
 /// <summary>A test that needs a virtual X screen; skipped, saying why, when none can be started.</summary>
 public sealed class VirtualScreenFactAttribute : FactAttribute
 {
+    public VirtualScreenFactAttribute()
+    {
+        if (VirtualScreen.Unavailable is { } why) Skip = why;
+    }
+}
+
+/// <summary>A table of cases that need a virtual X screen; skipped, saying why, when none can be started.</summary>
+public sealed class VirtualScreenTheoryAttribute : TheoryAttribute
+{
+    public VirtualScreenTheoryAttribute()
+    {
+        if (VirtualScreen.Unavailable is { } why) Skip = why;
+    }
+}
+
+/// <summary>Whether xvfb-run can start an X server here, found out once.</summary>
+public static class VirtualScreen
+{
     public static readonly string[] XvfbRun = { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" };
 
     private static readonly Lazy<string?> s_unavailable = new(Probe);
 
-    public VirtualScreenFactAttribute()
-    {
-        if (s_unavailable.Value is { } why) Skip = why;
-    }
+    /// <summary>Why no virtual screen can be had, or null when one can.</summary>
+    public static string? Unavailable => s_unavailable.Value;
 
     private static string? Probe()
     {

@@ -7,7 +7,7 @@ using RL = Raylib_cs.Raylib;
 namespace Countersteer.Desktop;
 
 /// <summary>The desktop backend: a Raylib window that paces, polls, draws and captures the engine's frames.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, IInputDevice
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -16,6 +16,7 @@ public sealed class RaylibBackend : IBackend
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly GuiEventFeed _gui = new();
+    private readonly KeyboardMouse _keyboardMouse = new();
     private double _lastFrameStart = -1;
     private int _pacedRate = int.MinValue;
     private bool? _minimised;
@@ -45,6 +46,9 @@ public sealed class RaylibBackend : IBackend
 
     public TextureCache Textures { get; } = new();
 
+    /// <summary>The canvases and GUI pass; made when the backend is attached to a host.</summary>
+    public UiPainter? Ui { get; private set; }
+
     /// <summary>When set, a PNG of the frame is written here on the frame that <see cref="IsLastFrame"/> marks.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -70,7 +74,10 @@ public sealed class RaylibBackend : IBackend
         _attached = host;
         Fonts ??= FontSet.Load(host.ContentRoot);
         Scene ??= new SceneRenderer(host.ContentRoot!, Textures);
+        Ui ??= new UiPainter(Fonts, Textures);
         Audio ??= RaylibAudio.Open(host.Log);
+        host.Audio.Device = Audio;
+        host.Application.UrlOpener = new SystemUrlOpener();
     }
 
     public float NextFrameDelta()
@@ -96,8 +103,13 @@ public sealed class RaylibBackend : IBackend
         _gui.Poll();
     }
 
+    /// <summary>Called by the engine's input service at frame start.</summary>
+    public void Poll(RawInput into) => _keyboardMouse.Poll(into, ScreenHeight);
+
     public void Present(EngineHost host)
     {
+        _keyboardMouse.ApplyCursor(host.InputState.cursorVisible, host.InputState.cursorLockState);
+        Audio?.Tick(host);
         int rate = PaceRate(host);
         if (rate != _pacedRate)
         {
@@ -127,6 +139,7 @@ public sealed class RaylibBackend : IBackend
     {
         int w = ScreenWidth, h = ScreenHeight;
         Scene?.Draw(host, w, h);
+        Ui?.Draw(host);
         Textures.EndFrame();
     }
 
@@ -135,7 +148,9 @@ public sealed class RaylibBackend : IBackend
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Read back before the buffers swap: after the swap the back buffer's content is undefined.
+        // Read back before the buffers swap (after it the back buffer's content is undefined),
+        // once raylib's pending batch is drawn.
+        Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {

@@ -105,13 +105,6 @@ public sealed unsafe class TextureCache : IDisposable
         return e.Gpu.Id;
     }
 
-    public (int width, int height) SizeOf(uint id)
-    {
-        foreach (var e in _entries.Values)
-            if (e.Gpu.Id == id) return (e.Gpu.Width, e.Gpu.Height);
-        return (1, 1);
-    }
-
     private static RlTexture Upload(Texture2D t)
     {
         // The pixels are stored bottom row first, which is what OpenGL's v = 0 means: no flip needed.

@@ -282,7 +282,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             float ground = _statics.GroundBelow(origin) ?? 0f;
             if (!p.TryGetGroundDecal(ground + 0.02f, _corners)) continue;
             var c = material.color;
-            Rlgl.SetTexture(_textures.Get(material.mainTexture) is var id && id != 0 ? id : Rlgl.GetTextureIdDefault());
+            // Without a picture of its own a decal is a soft round blob (a car's shadow).
+            Rlgl.SetTexture(_textures.Get(material.mainTexture) is var id && id != 0 ? id : _flare.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
             for (int i = 0; i < 4; i++)

@@ -19,7 +19,8 @@ public sealed class StaticBatcher : IDisposable
     private readonly List<Renderer> _unmerged = new();
     private int _seenVersion = -1;
 
-    private readonly record struct BatchKey(int CellX, int CellZ, int Layer, Texture? Texture);
+    /// <summary>What one merged mesh groups by: ground cell, layer and texture.</summary>
+    public readonly record struct BatchKey(int CellX, int CellZ, int Layer, Texture? Texture);
 
     /// <summary>One merged mesh and what it was made from.</summary>
     public sealed class Batch
@@ -34,7 +35,7 @@ public sealed class StaticBatcher : IDisposable
 
     public readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, int MeshVersion, Material Material, int MaterialVersion);
 
-    public IEnumerable<Batch> Batches => _batches.Values;
+    public Dictionary<BatchKey, Batch>.ValueCollection Batches => _batches.Values;
 
     /// <summary>Static renderers that are not merged (see-through ones): drawn one by one with the moving ones.</summary>
     public IReadOnlyList<Renderer> Unmerged => _unmerged;

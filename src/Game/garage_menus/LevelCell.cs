@@ -1,0 +1,52 @@
+using System.Globalization;
+using Countersteer.Engine;
+
+namespace Countersteer.Game;
+
+/// <summary>One cell of the level grid: the level number, its lock, its stars and the mark on the next level to play.</summary>
+public class LevelCell : Behaviour
+{
+    public Text? text;
+    /// <summary>Star fill of an open cell.</summary>
+    public Image? stars;
+    public GameObject? locked;
+    /// <summary>The mark: the next level to play, or the cell just pressed.</summary>
+    public GameObject? selected;
+    /// <summary>The star bar.</summary>
+    public Image? StarFiller;
+    public int level;
+
+    /// <summary>Sets the cell up for a level of the current world.</summary>
+    public void SetCell(int level)
+    {
+        this.level = level;
+        var career = CareerManager.Instance;
+        int s = career.GetLevelStars(level);
+        int f = career.GetLevelLockedState(level);
+        int o = level == 0 ? 1 : f;
+
+        var button = GetComponent<Button>()
+            ?? throw new InvalidOperationException($"LevelCell on '{name}': the cell has no Button.");
+        if (o == 0)
+        {
+            button.interactable = false;
+            locked!.SetActive(true);
+        }
+        else
+        {
+            button.interactable = true;
+            locked!.SetActive(false);
+            if (s >= 1 && o == 1) stars!.fillAmount = s * 0.3333f;
+        }
+
+        text!.text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        // The mark sits on the last open level, whose successor is still locked.
+        if (o == 1 && career.GetLevelLockedState(level + 1) == 0) selected!.SetActive(true);
+
+        if (s >= 3) StarFiller!.fillAmount = 1f;
+        else if (s == 2) StarFiller!.fillAmount = 0.666f;
+        else if (s == 1) StarFiller!.fillAmount = 0.333f;
+    }
+
+    public void SetSelected(bool state) => selected!.SetActive(state);
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using Countersteer.Engine;
+
+namespace Countersteer.Game;
+
+/// <summary>
+/// Runs the menu scene: at its first frame it fixes the frame rate, resets the driven car to car 0, gives the
+/// player a default online name, sets up a new profile and shows the balance; its operations, bound to the
+/// menu's buttons, switch screens and panels, change the balance and load scenes through the loader.
+/// </summary>
+public class UIController : Behaviour
+{
+    private static readonly HostStatic<UIController> s_instance = new();
+
+    public GameObject? bottomPanel;
+    public GameObject? m_GarageScene;
+    public GameObject? m_MapScene;
+    public GameObject? m_ShopScene;
+    public Text? m_MoneyText;
+    public GameObject? m_SettingsPanel;
+    public GameObject? m_TOSPanel;
+    public Toggle? m_PersonalizedAdsToggle;
+    public GameObject? noCoinsPopup;
+    /// <summary>The screen that <see cref="Close"/> returns to.</summary>
+    public GameObject? lastScreen;
+
+    /// <summary>The menu scene's controller, set at creation.</summary>
+    public static UIController instance
+    {
+        get => s_instance.Value!;
+        private set => s_instance.Value = value;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable()
+    {
+        AudioListener.volume = 1f;
+        AudioListener.pause = false;
+    }
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 60;
+        ProfileStore.SetInt(PlayerProfile.CarSelectedIndex, 0);
+        if (!ProfileStore.HasKey(PlayerProfile.MultiplayerPlayerName))
+            ProfileStore.SetString(PlayerProfile.MultiplayerPlayerName, "Player" + Rng.Range(1000, 9999).ToString(CultureInfo.InvariantCulture));
+        lastScreen = m_GarageScene;
+        if (FirstRunSetup.IsDue()) GameInitFirstTime();
+        GameInit();
+    }
+
+    /// <summary>Type 1 subtracts <paramref name="amount"/>, type 0 adds it, any other type leaves the balance; no balance test.</summary>
+    public void SetMoney(int amount, int type)
+    {
+        int delta = type switch { 1 => -amount, 0 => amount, _ => 0 };
+        ShowBalance(PlayerMoney.Add(delta));
+    }
+
+    public void load_scene(string sceneName) => QVLoadScreen.Instance.LoadLevel(sceneName, false, "LoadScreen");
+
+    /// <summary>A coin pack's purchase handler.</summary>
+    public void BuyPack(int value) => SetMoney(value, 0);
+
+    /// <summary>The map buttons then load a map scene in free roam.</summary>
+    public void SetFreeRoam() => ProfileStore.SetInt(PlayerProfile.FreeRoam, 1);
+
+    public void ShowGarageScreen()
+    {
+        hide_all();
+        m_GarageScene!.SetActive(true);
+        lastScreen = m_GarageScene;
+    }
+
+    public void ShowMapScreen()
+    {
+        hide_all();
+        m_MapScene!.SetActive(true);
+        lastScreen = m_MapScene;
+    }
+
+    /// <summary>The shop keeps <see cref="lastScreen"/>, so closing it returns to the garage or the map.</summary>
+    public void ShowShopScreen()
+    {
+        hide_all();
+        m_ShopScene!.SetActive(true);
+    }
+
+    public void Close()
+    {
+        hide_all();
+        if (lastScreen != null) lastScreen!.SetActive(true);
+    }
+
+    public void hide_all()
+    {
+        m_GarageScene!.SetActive(false);
+        m_MapScene!.SetActive(false);
+        m_ShopScene!.SetActive(false);
+    }
+
+    public void HideShowSettingsPanel()
+    {
+        m_SettingsPanel!.SetActive(!m_SettingsPanel.activeSelf);
+        m_PersonalizedAdsToggle!.isOn = ProfileStore.GetInt(PlayerProfile.PersonalizedAds) == 1;
+    }
+
+    public void HideShowAcceptTOS()
+    {
+        m_TOSPanel!.SetActive(!m_TOSPanel.activeSelf);
+        m_SettingsPanel!.SetActive(false);
+    }
+
+    public void ShowHide(GameObject target) => target.SetActive(!target.activeSelf);
+
+    public void GoToLink(string link) => Application.OpenURL(link);
+
+    public void ExitGame() => Application.Quit();
+
+    /// <summary>The first-run set-up of a new profile.</summary>
+    public void GameInitFirstTime() => FirstRunSetup.Run();
+
+    public void GameInit() => ShowBalance(PlayerMoney.Balance);
+
+    private void ShowBalance(int balance) => m_MoneyText!.text = balance.ToString(CultureInfo.InvariantCulture);
+}

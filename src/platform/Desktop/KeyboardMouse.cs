@@ -1,0 +1,67 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Countersteer.Desktop;
+
+/// <summary>Reads the window's keyboard and mouse into the engine's raw input, and applies the cursor's lock and visibility.</summary>
+public sealed class KeyboardMouse
+{
+    private static readonly (KeyCode engine, KeyboardKey raylib)[] Keys = BuildKeyTable();
+    private bool _cursorHidden;
+    private bool _cursorLocked;
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyTable()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.KeypadEnter, KeyboardKey.KpEnter), (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.LeftArrow, KeyboardKey.Left),
+            (KeyCode.RightShift, KeyboardKey.RightShift), (KeyCode.LeftShift, KeyboardKey.LeftShift),
+            (KeyCode.RightControl, KeyboardKey.RightControl), (KeyCode.LeftControl, KeyboardKey.LeftControl),
+            (KeyCode.RightAlt, KeyboardKey.RightAlt), (KeyCode.LeftAlt, KeyboardKey.LeftAlt),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+
+    /// <summary>This frame's state: held keys and buttons, the pointer (origin bottom-left, y up), the wheel and typed letters.</summary>
+    public void Poll(RawInput into, int screenHeight)
+    {
+        foreach (var (engine, raylib) in Keys) into[engine] = RL.IsKeyDown(raylib);
+        var mouse = RL.GetMousePosition();
+        into.mousePosition = new Vector2(mouse.X, screenHeight - mouse.Y);
+        into.mouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
+        into.mouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
+        into.mouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        into.scrollDelta = RL.GetMouseWheelMove();
+        into.touchScreen = false;
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 32 && c != 127) into.typed.Append(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>Shows, hides, locks or frees the pointer as the game asks; only changes are passed on.</summary>
+    public void ApplyCursor(bool visible, CursorLockMode lockState)
+    {
+        bool locked = lockState == CursorLockMode.Locked;
+        if (locked != _cursorLocked)
+        {
+            // A locked pointer is hidden and held by the window, and reports movement only.
+            if (locked) RL.DisableCursor();
+            else RL.EnableCursor();
+            _cursorLocked = locked;
+            _cursorHidden = locked;
+        }
+        if (!locked && _cursorHidden == visible)
+        {
+            if (visible) RL.ShowCursor();
+            else RL.HideCursor();
+            _cursorHidden = !visible;
+        }
+    }
+}
