@@ -5,8 +5,8 @@ using Countersteer.Game;
 namespace Countersteer.App;
 
 /// <summary>
-/// "AdsShowcase-Interstitial", "AdsShowcase-Rewarded", "AdsShowcase-Banner": a small lit yard that starts the
-/// advertising SDK and shows that format as soon as it can, for checking the overlays by eye and in screenshots.
+/// "AdsShowcase-Interstitial", "-Rewarded", "-Banner", "-AppOpen", "-Inspector": a small lit yard that starts the
+/// advertising SDK and shows that screen as soon as it can, for checking the overlays by eye and in screenshots.
 /// The advertisements load only where the settings give floors (--platform android or ios); with
 /// --consent-region eea the consent form comes up first.
 /// </summary>
@@ -68,7 +68,7 @@ public static class AdsShowcaseScene
 /// <summary>Shows one advertising format once the manager can; the rewarded one logs its outcome.</summary>
 public sealed class AdsShowcase : Behaviour
 {
-    public enum Format { Interstitial, Rewarded, Banner }
+    public enum Format { Interstitial, Rewarded, Banner, AppOpen, Inspector }
 
     public Format format;
     private bool _done;
@@ -90,6 +90,14 @@ public sealed class AdsShowcase : Behaviour
             case Format.Banner when Time.time > 1.5f:
                 // The first preload, at about 0.75 s, has loaded the settings by now.
                 ads.RequestBannerTop();
+                _done = true;
+                break;
+            case Format.AppOpen when Time.time > 3f:
+                ads.ShowAppOpenAdIfAvailable();
+                _done = true;
+                break;
+            case Format.Inspector when Time.time > 3f:
+                ads.OpenAdInspector();
                 _done = true;
                 break;
         }

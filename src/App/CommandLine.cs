@@ -46,7 +46,7 @@ public sealed class CommandLine
           --log FILE          also write every log line to FILE
           --consent-region R  where the consent service places the player: default (asks
                               nothing) or eea (asks for consent until answered)
-          --crosspromo-url URL  where the cross-promotion panel fetches its document (http or https)
+          --crosspromo-url URL  where the "More games" panel fetches its list of games (http or https)
           --help              print this text
         """;
 

@@ -5,8 +5,10 @@ namespace Countersteer.AdsSdk;
 /// <summary>Paints the picture of a house promotion: sky, sun, road and a car, in the promotion's colours.</summary>
 internal sealed class HousePictures
 {
-    public const int Width = 256, Height = 144;
-    private static readonly int[] s_wheelCentres = { 96, 162 };
+    /// <summary>The picture is laid out on a 256 × 144 grid and painted at twice that, so edges stay smooth when scaled up.</summary>
+    public const int Width = 512, Height = 288;
+    private const float Grid = 0.5f;
+    private static readonly float[] s_wheelCentres = { 96, 162 };
     private readonly Dictionary<HouseCreative, Texture2D> _painted = new();
 
     public Texture2D For(HouseCreative creative)
@@ -27,15 +29,16 @@ internal sealed class HousePictures
         var hub = new Color(0.7f, 0.72f, 0.75f);
         var sun = new Color(1f, 0.95f, 0.7f);
         const int horizon = 52;
-        for (int y = 0; y < Height; y++)
+        for (int py = 0; py < Height; py++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int px = 0; px < Width; px++)
             {
+                float x = (px + 0.5f) * Grid, y = (py + 0.5f) * Grid;
                 Color p;
                 float hill = horizon + 8 * MathF.Sin(x * 0.045f) + 4 * MathF.Sin(x * 0.13f + 1);
                 if (y >= horizon)
                 {
-                    p = Color.Lerp(c.Sky, skyTop, (y - horizon) / (float)(Height - horizon));
+                    p = Color.Lerp(c.Sky, skyTop, (y - horizon) / (Height * Grid - horizon));
                     if (Circle(x, y, 204, 112, 15)) p = sun;
                     else if (y < hill + 6) p = Color.Lerp(c.Ground, c.Sky, 0.5f);
                 }
@@ -51,17 +54,17 @@ internal sealed class HousePictures
                 if (x is >= 100 and < 126 && y is >= 61 and < 73) p = glass;
                 if (x is >= 130 and < 156 && y is >= 61 and < 73) p = glass;
                 if (x is >= 184 and < 192 && y is >= 46 and < 52) p = new Color(1f, 0.9f, 0.5f);
-                foreach (int wheel in s_wheelCentres)
+                foreach (float wheel in s_wheelCentres)
                 {
                     if (Circle(x, y, wheel, 34, 12)) p = tyre;
                     if (Circle(x, y, wheel, 34, 5)) p = hub;
                 }
-                t.SetPixel(x, y, p);
+                t.SetPixel(px, py, p);
             }
         }
         t.Apply();
         return t;
     }
 
-    private static bool Circle(int x, int y, int cx, int cy, int r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
+    private static bool Circle(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
 }

@@ -53,7 +53,7 @@ internal sealed class OverlayPainter
         Pill(new Rect(r.x + 70 * k, r.y + 5 * k, 18 * k, 11 * k), "Ad", 8 * k, Badge, Night);
         Text(new Rect(r.x + 92 * k, r.y + 3 * k, 150 * k, 15 * k), c.Headline, 11 * k, Night, TextAnchor.MiddleLeft);
         Text(new Rect(r.x + 70 * k, r.y + 19 * k, 175 * k, 26 * k), Wrapped(c.Body, 36), 8.5f * k, Disabled, TextAnchor.MiddleLeft);
-        Pill(new Rect(r.x + 248 * k, r.y + 12 * k, 66 * k, 26 * k), "Open", 10 * k, c.Car, Color.white);
+        Pill(new Rect(r.x + 248 * k, r.y + 12 * k, 66 * k, 26 * k), "Open", 10 * k, c.Car, On(c.Car));
     }
 
     private void FullScreenAd(FullScreenAdOverlay o, float width, float height, RewardedOverlay? rewarded)
@@ -68,8 +68,8 @@ internal sealed class OverlayPainter
         float x = 830 * s;
         Pill(new Rect(x, 110 * s, 46 * s, 26 * s), "Ad", 15 * s, Badge, Night);
         Text(new Rect(x, 150 * s, 420 * s, 80 * s), Wrapped(c.Headline, 18), 32 * s, Color.white, TextAnchor.UpperLeft);
-        Text(new Rect(x, 250 * s, 400 * s, 110 * s), Wrapped(c.Body, 30), 20 * s, Muted, TextAnchor.UpperLeft);
-        Pill(new Rect(x, 400 * s, 300 * s, 64 * s), c.CallToAction, 22 * s, c.Car, Color.white);
+        Text(new Rect(x, 215 * s, 400 * s, 110 * s), Wrapped(c.Body, 30), 20 * s, Muted, TextAnchor.UpperLeft);
+        Pill(new Rect(x, 400 * s, 300 * s, 64 * s), c.CallToAction, 22 * s, c.Car, On(c.Car));
         Text(new Rect(60 * s, height - 60 * s, 600 * s, 30 * s), "Countersteer house advertisement", 15 * s, Disabled, TextAnchor.MiddleLeft);
 
         if (rewarded is not null)
@@ -96,6 +96,9 @@ internal sealed class OverlayPainter
         Text(new Rect(0, 495 * s, width, 40 * s), c.Headline + " - " + c.CallToAction, 24 * s, Color.white, TextAnchor.MiddleCenter);
         Buttons(o, s, c.Car);
     }
+
+    /// <summary>Text colour that reads on a background: dark on light colours, white on dark ones.</summary>
+    private static Color On(Color back) => 0.299f * back.r + 0.587f * back.g + 0.114f * back.b > 0.6f ? Night : Color.white;
 
     private void Inspector(InspectorOverlay o, float width, float height)
     {
@@ -136,7 +139,7 @@ internal sealed class OverlayPainter
         var card = OverlayLayout.ConsentCard(width, height);
         Fill(new Rect(card.X, card.Y, card.Width, card.Height), Color.white);
         Text(new Rect(card.X + 40 * s, card.Y + 30 * s, card.Width - 80 * s, 50 * s), ConsentFormOverlay.Title, 32 * s, Night, TextAnchor.MiddleLeft);
-        Text(new Rect(card.X + 40 * s, card.Y + 100 * s, card.Width - 80 * s, 180 * s), Wrapped(ConsentFormOverlay.Text, 58), 19 * s, Disabled, TextAnchor.UpperLeft);
+        Text(new Rect(card.X + 40 * s, card.Y + 100 * s, card.Width - 80 * s, 180 * s), Wrapped(ConsentFormOverlay.Text, 66), 19 * s, Disabled, TextAnchor.UpperLeft);
         var consent = o.Button("consent")!;
         var refuse = o.Button("do_not_consent")!;
         Pill(ToRect(consent.Rect), consent.Label, 22 * s, Blue, Color.white);
@@ -163,7 +166,7 @@ internal sealed class OverlayPainter
     private void Buttons(AdOverlay o, float s, Color accent)
     {
         foreach (var b in o.Buttons)
-            Pill(ToRect(b.Rect), b.Label, 20 * s, b.Enabled ? accent : Disabled, b.Enabled ? Color.white : Muted);
+            Pill(ToRect(b.Rect), b.Label, 20 * s, b.Enabled ? accent : Disabled, b.Enabled ? On(accent) : Muted);
     }
 
     // --- Drawing helpers
