@@ -1,0 +1,45 @@
+using Countersteer.Engine;
+
+namespace Countersteer.Game;
+
+/// <summary>The drift pause: the pause button or Escape stops game time and sound and shows the pause panel.</summary>
+public sealed class PauseSwitch : Behaviour
+{
+    public GameObject? panel;
+    /// <summary>Hidden while paused (the driving controls, the pause button).</summary>
+    public GameObject[] hideWhilePaused = Array.Empty<GameObject>();
+
+    public bool isPaused { get; private set; }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (isPaused) Resume();
+            else Pause();
+        }
+    }
+
+    public void Pause()
+    {
+        isPaused = true;
+        Time.timeScale = 0f;
+        AudioListener.pause = true;
+        Show(true);
+    }
+
+    public void Resume()
+    {
+        isPaused = false;
+        Time.timeScale = 1f;
+        AudioListener.pause = false;
+        Show(false);
+    }
+
+    private void Show(bool paused)
+    {
+        (panel ?? throw new NullReferenceException($"PauseSwitch on '{name}': panel is not assigned.")).SetActive(paused);
+        foreach (var go in hideWhilePaused)
+            if (go is not null && go) go.SetActive(!paused);
+    }
+}
