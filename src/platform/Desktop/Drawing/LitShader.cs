@@ -32,9 +32,10 @@ public struct FrameLighting
 }
 
 /// <summary>
-/// The Lambert-lit, fogged shader every mesh is drawn with (content/shaders/lit.vs and lit.fs), in four
-/// builds: with or without point and spot lights (only for the surfaces they reach), and with linear
-/// or exponential fog (as the world's fog mode asks).
+/// The Lambert-lit, fogged shader every mesh is drawn with (content/shaders/lit.vs and lit.fs), in eight
+/// builds: with or without point and spot lights (only for the surfaces they reach), with linear or
+/// exponential fog (as the world's fog mode asks), and for meshes with a model matrix or for merged
+/// geometry already in world space.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -42,6 +43,7 @@ public sealed class LitShader : IDisposable
 
     private const int PointsBit = 1;
     private const int ExpFogBit = 2;
+    private const int WorldSpaceBit = 4;
     private readonly LitProgram[] _programs;
     private LitProgram? _current;
     private int _pointCount;
@@ -56,12 +58,13 @@ public sealed class LitShader : IDisposable
         foreach (var f in new[] { vs, fs })
             if (!File.Exists(f)) throw new FileNotFoundException($"Shader file '{f}' is missing.", f);
         string vertex = File.ReadAllText(vs), fragment = File.ReadAllText(fs);
-        var programs = new LitProgram[4];
+        var programs = new LitProgram[8];
         for (int bits = 0; bits < programs.Length; bits++)
         {
             var defines = new List<string>();
             if ((bits & PointsBit) != 0) defines.Add("POINT_LIGHTS");
             if ((bits & ExpFogBit) != 0) defines.Add("FOG_EXP");
+            if ((bits & WorldSpaceBit) != 0) defines.Add("WORLD_SPACE");
             programs[bits] = LitProgram.Compile(vertex, fragment, defines, vs, fs);
         }
         return new LitShader(programs);
@@ -73,23 +76,28 @@ public sealed class LitShader : IDisposable
         Rlgl.DrawRenderBatchActive();
         _pointCount = Math.Min(points.Length, MaxPointLights);
         _fogBit = light.FogMode >= 2 ? ExpFogBit : 0;
-        var withPoints = _programs[_fogBit | PointsBit];
-        withPoints.Bind();
-        withPoints.SetFrame(light, cameraPosition, cameraForward, points[.._pointCount]);
-        var plain = _programs[_fogBit];
-        plain.Bind();
-        plain.SetFrame(light, cameraPosition, cameraForward, default);
-        _current = plain;
+        for (int space = 0; space <= WorldSpaceBit; space += WorldSpaceBit)
+        {
+            var withPoints = _programs[_fogBit | PointsBit | space];
+            withPoints.Bind();
+            withPoints.SetFrame(light, cameraPosition, cameraForward, points[.._pointCount]);
+            var plain = _programs[_fogBit | space];
+            plain.Bind();
+            plain.SetFrame(light, cameraPosition, cameraForward, default);
+            _current = plain;
+        }
         Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>
     /// Draws a mesh with a model matrix (row-vector) under the pass's view-projection; <paramref name="pointLit"/>
-    /// picks the build with point lights (only worth it where one reaches).
+    /// picks the build with point lights (only worth it where one reaches), <paramref name="worldSpace"/> the one
+    /// for merged geometry whose model matrix is the identity.
     /// </summary>
-    public void Draw(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 baseColour, Vector3 emission, uint texture, bool pointLit = false)
+    public void Draw(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 baseColour, Vector3 emission, uint texture,
+                     bool pointLit = false, bool worldSpace = false)
     {
-        var program = _programs[_fogBit | (pointLit && _pointCount > 0 ? PointsBit : 0)];
+        var program = _programs[_fogBit | (pointLit && _pointCount > 0 ? PointsBit : 0) | (worldSpace ? WorldSpaceBit : 0)];
         if (!ReferenceEquals(program, _current))
         {
             program.Bind();
@@ -147,13 +155,17 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public static LitProgram Compile(string vertex, string fragment, IReadOnlyList<string> defines, string vsPath, string fsPath)
     {
-        // The defines go straight after the #version line.
-        int lineEnd = fragment.IndexOf('\n');
-        fragment = fragment[..(lineEnd + 1)] + string.Concat(defines.Select(d => $"#define {d}\n")) + fragment[(lineEnd + 1)..];
-        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        var shader = RL.LoadShaderFromMemory(WithDefines(vertex, defines), WithDefines(fragment, defines));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidDataException($"The lit shader ({vsPath}, {fsPath}{(defines.Count == 0 ? "" : ", with " + string.Join(", ", defines))}) did not compile; raylib's log says why.");
         return new LitProgram(shader);
+    }
+
+    /// <summary>The source with the defines straight after its #version line.</summary>
+    private static string WithDefines(string source, IReadOnlyList<string> defines)
+    {
+        int lineEnd = source.IndexOf('\n');
+        return source[..(lineEnd + 1)] + string.Concat(defines.Select(d => $"#define {d}\n")) + source[(lineEnd + 1)..];
     }
 
     public void Bind() => Rlgl.EnableShader(_shader.Id);

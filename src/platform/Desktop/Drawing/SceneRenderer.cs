@@ -93,7 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (batch, _) in _visibleBatches)
         {
             _shader.Draw(batch.Gpu!, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, _textures.Get(batch.Texture),
-                         ReachedByPointLight(batch.Min, batch.Max));
+                         ReachedByPointLight(batch.Min, batch.Max), worldSpace: true);
             DrawCalls += batch.Gpu!.PartCount;
         }
 
