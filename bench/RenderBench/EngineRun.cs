@@ -4,29 +4,27 @@ using Countersteer.Engine;
 namespace Countersteer.Bench;
 
 /// <summary>The same world built from engine objects and drawn by the desktop backend.</summary>
-internal static class EngineRun
+internal sealed class EngineRun
 {
     public const string SceneName = "RenderBench";
 
-    /// <summary>Managed memory the measured frames allocated, per frame.</summary>
-    public static double BytesAllocatedPerFrame { get; private set; }
 
-    public static double[] Measure(EngineHost host, BenchLayout layout, int warmup, int frames)
+    private readonly EngineHost _host;
+    private readonly System.Diagnostics.Stopwatch _watch = new();
+
+    public EngineRun(EngineHost host, BenchLayout layout)
     {
+        _host = host;
         host.Scenes.Register(SceneName, h => Build(h, layout));
         host.Scenes.LoadScene(SceneName);
-        var times = new double[frames];
-        var watch = new System.Diagnostics.Stopwatch();
-        long allocatedBefore = 0;
-        for (int f = -warmup; f < frames; f++)
-        {
-            if (f == 0) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            host.Step();
-            if (f >= 0) times[f] = watch.Elapsed.TotalMilliseconds;
-        }
-        BytesAllocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
-        return times;
+    }
+
+    /// <summary>Runs one engine frame and returns its time in milliseconds.</summary>
+    public double Frame()
+    {
+        _watch.Restart();
+        _host.Step();
+        return _watch.Elapsed.TotalMilliseconds;
     }
 
     private static void Build(EngineHost host, BenchLayout layout)

@@ -30,19 +30,39 @@ public static class Program
         backend.Attach(host);
 
         if (shots is not null) Directory.CreateDirectory(shots);
-        var raw = RawRun.Measure(layout, backend.Fonts!, warmup, frames, shots is null ? null : Path.Combine(shots, "raw.png"));
-        if (shots is not null)
+        using var rawRun = new RawRun(layout, backend.Fonts!);
+        var engineRun = new EngineRun(host, layout);
+        for (int i = 0; i < warmup; i++)
         {
-            backend.ScreenshotPath = Path.Combine(shots, "engine.png");
-            backend.IsLastFrame = h => h.FrameCount == warmup + frames;
+            rawRun.Frame();
+            engineRun.Frame();
         }
-        var engine = EngineRun.Measure(host, layout, warmup, frames);
+
+        // The two take turns in blocks, so a machine whose load changes weighs on both alike.
+        const int block = 50;
+        var raw = new double[frames];
+        var engine = new double[frames];
+        long allocated = 0;
+        for (int start = 0; start < frames; start += block)
+        {
+            int end = Math.Min(frames, start + block);
+            for (int f = start; f < end; f++) raw[f] = rawRun.Frame(shots is not null && f == frames - 1 ? Path.Combine(shots, "raw.png") : null);
+            if (shots is not null && end == frames)
+            {
+                backend.ScreenshotPath = Path.Combine(shots, "engine.png");
+                int last = host.FrameCount + (end - start);
+                backend.IsLastFrame = h => h.FrameCount == last;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = start; f < end; f++) engine[f] = engineRun.Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Console.WriteLine($"{frames} frames at {backend.ScreenWidth}x{backend.ScreenHeight}: {BenchLayout.StaticBoxes} static boxes, " +
                           $"{BenchLayout.DynamicBoxes} dynamic, HUD of {BenchLayout.HudTexts + BenchLayout.HudPanels} widgets");
         Report("engine", engine);
         Console.WriteLine($"  engine draw calls per frame {backend.Scene!.DrawCalls}, static cell rebuilds {backend.Scene.Statics.Rebuilds}, mesh uploads {backend.Scene.Meshes.Uploads}, " +
-                          $"{EngineRun.BytesAllocatedPerFrame:0} bytes allocated per frame");
+                          $"{allocated / (double)frames:0} bytes allocated per frame");
         Report("raw raylib, one merged mesh", raw);
         Console.WriteLine($"ratio engine/raw: median {Median(engine) / Median(raw):0.00}x, p95 {P95(engine) / P95(raw):0.00}x");
         return 0;

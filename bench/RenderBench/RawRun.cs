@@ -7,9 +7,15 @@ using RL = Raylib_cs.Raylib;
 namespace Countersteer.Bench;
 
 /// <summary>The reference: plain Raylib calls drawing every box as one merged mesh, with the same HUD.</summary>
-internal static unsafe class RawRun
+internal sealed unsafe class RawRun : IDisposable
 {
-    public static double[] Measure(BenchLayout layout, FontSet fonts, int warmup, int frames, string? shot)
+    private readonly Mesh _mesh;
+    private readonly Material _material;
+    private readonly Camera3D _camera;
+    private readonly TextPainter _painter;
+    private readonly Stopwatch _watch = new();
+
+    public RawRun(BenchLayout layout, FontSet fonts)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -53,42 +59,45 @@ internal static unsafe class RawRun
             idx[i + 2] = (ushort)indices[i + 1];
         }
         RL.UploadMesh(ref mesh, false);
-        var material = RL.LoadMaterialDefault();
-        var camera = new Camera3D(layout.CameraPosition * new Vector3(1, 1, -1), layout.CameraTarget * new Vector3(1, 1, -1),
-                                  Vector3.UnitY, BenchLayout.FieldOfView, CameraProjection.Perspective);
-        var painter = new TextPainter(fonts);
+        _mesh = mesh;
+        _material = RL.LoadMaterialDefault();
+        _camera = new Camera3D(layout.CameraPosition * new Vector3(1, 1, -1), layout.CameraTarget * new Vector3(1, 1, -1),
+                               Vector3.UnitY, BenchLayout.FieldOfView, CameraProjection.Perspective);
+        _painter = new TextPainter(fonts);
+    }
 
-        var times = new double[frames];
-        var watch = new Stopwatch();
-        for (int f = -warmup; f < frames; f++)
+    /// <summary>Draws one frame and returns its time in milliseconds; with <paramref name="shot"/> the frame is also saved.</summary>
+    public double Frame(string? shot = null)
+    {
+        _watch.Restart();
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(135, 170, 205, 255));
+        RL.BeginMode3D(_camera);
+        RL.DrawMesh(_mesh, _material, Matrix4x4.Identity);
+        RL.EndMode3D();
+        for (int i = 0; i < BenchLayout.HudPanels; i++)
         {
-            watch.Restart();
-            RL.BeginDrawing();
-            RL.ClearBackground(new Color(135, 170, 205, 255));
-            RL.BeginMode3D(camera);
-            RL.DrawMesh(mesh, material, Matrix4x4.Identity);
-            RL.EndMode3D();
-            for (int i = 0; i < BenchLayout.HudPanels; i++)
-            {
-                var (x, y, w, h) = BenchLayout.Panel(i);
-                RL.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(20, 24, 32, 190));
-            }
-            for (int i = 0; i < BenchLayout.HudTexts; i++)
-            {
-                var (x, y) = BenchLayout.Label(i);
-                painter.Draw(BenchLayout.LabelText(i), new Rectangle(x, y, 260, 28), 22, new Vector2(0, 0.5f), new Color(255, 255, 255, 255));
-            }
-            if (f == frames - 1 && shot is not null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var image = RL.LoadImageFromScreen();
-                RL.ExportImage(image, shot);
-                RL.UnloadImage(image);
-            }
-            RL.EndDrawing();
-            if (f >= 0) times[f] = watch.Elapsed.TotalMilliseconds;
+            var (x, y, w, h) = BenchLayout.Panel(i);
+            RL.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(20, 24, 32, 190));
         }
-        RL.UnloadMesh(mesh);
-        return times;
+        for (int i = 0; i < BenchLayout.HudTexts; i++)
+        {
+            var (x, y) = BenchLayout.Label(i);
+            _painter.Draw(BenchLayout.LabelText(i), new Rectangle(x, y, 260, 28), 22, new Vector2(0, 0.5f), new Color(255, 255, 255, 255));
+        }
+        if (shot is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            RL.ExportImage(image, shot);
+            RL.UnloadImage(image);
+        }
+        RL.EndDrawing();
+        return _watch.Elapsed.TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        RL.UnloadMesh(_mesh);
     }
 }

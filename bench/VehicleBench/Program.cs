@@ -31,7 +31,6 @@ static void StepBench()
 
     using var host = NewHost();
     Tiles();
-    VehiclePhysics.Settings.behaviorPreset = BehaviorPreset.Drift;
     var e30 = Resources.Load<GameObject>("E30 Garaj")!;
     var e36 = Resources.Load<GameObject>("E36 Garaj")!;
     var player = VehiclePhysics.Spawn(e30, new Vector3(0, 0.2f, 0), Quaternion.Identity, true, true);
@@ -52,7 +51,8 @@ static void StepBench()
     VehiclePhysics.RegisterPlayerCar(player);
     host.RunFrames(250);
     int grounded = EngineObject.FindObjectsOfType<WheelCollider>().Count(w => w.isGrounded);
-    Console.WriteLine($"{Others + 1} cars, {grounded} of {4 * (Others + 1)} wheels on the ground; player at {player.speed:F0} km/h");
+    float mean = EngineObject.FindObjectsOfType<CarController>().Average(c => c.speed);
+    Console.WriteLine($"{Others + 1} cars, {grounded} of {4 * (Others + 1)} wheels on the ground; mean speed {mean:F0} km/h");
     Report($"1 player car + {Others} cars driving, 2,000 static colliders", Measure(host, 1000));
 }
 

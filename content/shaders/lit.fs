@@ -1,8 +1,8 @@
 #version 330
 
-// Built in several forms: POINT_LIGHTS for surfaces that nearby point or spot lights reach, FOG_EXP for
-// exponential fog. The plain form is kept to a few operations a pixel, since a software renderer pays
-// for every one.
+// Built in several forms: POINT_LIGHTS n for surfaces that n nearby point or spot lights reach (a fixed
+// count, so the loop unrolls), FOG_EXP for exponential fog. The plain form is kept to a few operations a
+// pixel, since a software renderer pays for every one.
 
 in vec2 fragTexCoord;
 in vec4 fragLit;
@@ -15,14 +15,12 @@ uniform vec3 fogColor;
 uniform vec4 fogParams;
 
 #ifdef POINT_LIGHTS
-#define MAX_POINT_LIGHTS 8
 in vec4 fragAlbedo;
 in vec3 fragPosition;
 in vec3 fragNormal;
-uniform int pointCount;
-uniform vec4 pointPositionRange[MAX_POINT_LIGHTS];   // xyz position, w range
-uniform vec4 pointColor[MAX_POINT_LIGHTS];           // rgb colour times intensity, w spot cosine cut-off (below -1: point light)
-uniform vec4 pointDirection[MAX_POINT_LIGHTS];       // xyz spot direction, w cosine of the inner cone
+uniform vec4 pointPositionRange[POINT_LIGHTS];   // xyz position, w 1 / range²
+uniform vec4 pointColor[POINT_LIGHTS];           // rgb colour times intensity, w cosine of the cone's edge (-2 for a point light)
+uniform vec4 pointDirection[POINT_LIGHTS];       // xyz spot direction (zero for a point light), w 1 / (inner - edge cosine)
 #endif
 
 out vec4 finalColor;
@@ -34,15 +32,16 @@ void main()
 #ifdef POINT_LIGHTS
     vec3 n = normalize(fragNormal);
     vec3 extra = vec3(0.0);
-    for (int i = 0; i < pointCount; i++)
+    for (int i = 0; i < POINT_LIGHTS; i++)
     {
         vec3 toLight = pointPositionRange[i].xyz - fragPosition;
-        float dist = length(toLight);
-        vec3 l = toLight / max(dist, 0.0001);
-        float fade = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
-        float cone = 1.0;
-        if (pointColor[i].w > -1.5) cone = smoothstep(pointColor[i].w, pointDirection[i].w, dot(-l, pointDirection[i].xyz));
-        extra += pointColor[i].rgb * max(dot(n, l), 0.0) * fade * fade * cone;
+        float d2 = dot(toLight, toLight);
+        vec3 l = toLight * inversesqrt(max(d2, 1e-8));
+        // Falls off much like the inverse square near the light and reaches zero at its range.
+        float x2 = d2 * pointPositionRange[i].w;
+        float fade = clamp(1.0 - x2, 0.0, 1.0) / (1.0 + 25.0 * x2);
+        float cone = clamp((dot(-l, pointDirection[i].xyz) - pointColor[i].w) * pointDirection[i].w, 0.0, 1.0);
+        extra += pointColor[i].rgb * (max(dot(n, l), 0.0) * fade * cone);
     }
     rgb += tex.rgb * fragAlbedo.rgb * extra;
 #endif

@@ -31,8 +31,14 @@ out vec3 fragNormal;
 
 void main()
 {
+#ifdef WORLD_SPACE
+    // Merged static geometry is already in world space with unit normals.
+    vec3 world = vertexPosition;
+    vec3 n = vertexNormal;
+#else
     vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
     vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+#endif
     vec4 albedo = baseColor * vertexColor;
     vec3 light = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
     fragTexCoord = vertexTexCoord;

@@ -17,6 +17,8 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public RuntimePlatform Platform { get; private set; } = RuntimePlatform.DesktopPlayer;
     public string? ScreenshotFile { get; private set; }
+    /// <summary>Object paths of buttons to press once the scene runs, in order.</summary>
+    public List<string> Clicks { get; } = new();
     public ConsentRegion ConsentRegion { get; private set; } = ConsentRegion.Default;
     public string? CrossPromotionUrl { get; private set; }
 
@@ -43,6 +45,8 @@ public sealed class CommandLine
           --frames N          quit after N frames
           --seconds S         quit after S seconds of game time
           --screenshot FILE   save a PNG of the last drawn frame before quitting (window only)
+          --click PATH        press the button at that object path once the scene runs, one
+                              press every quarter second (repeatable; for screenshots)
           --log FILE          also write every log line to FILE
           --consent-region R  where the consent service places the player: default (asks
                               nothing) or eea (asks for consent until answered)
@@ -70,6 +74,7 @@ public sealed class CommandLine
                     case "--profile": o.ProfileDirectory = Value(); break;
                     case "--log": o.LogFile = Value(); break;
                     case "--screenshot": o.ScreenshotFile = Value(); break;
+                    case "--click": o.Clicks.Add(Value()); break;
                     case "--platform":
                         var p = Value();
                         o.Platform = Platforms.TryGetValue(p, out var platform)

@@ -70,11 +70,13 @@ public static class Program
         }
         prepare?.Invoke(host);
         host.Scenes.LoadScene(scene);
+        var clicks = new ScriptedClicks(options.Clicks);
 
         while (!host.ShouldQuit)
         {
             host.Step();
             if (LimitReached(options, host)) break;
+            clicks.AfterFrame(host);
             afterFrame?.Invoke(host);
         }
         beforeExit?.Invoke(host);

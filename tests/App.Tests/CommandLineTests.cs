@@ -11,6 +11,7 @@ public class CommandLineTests
         {
             "--scene", "Garage", "--profile", "/tmp/p", "--platform", "editor-macos", "--frames", "30",
             "--seconds", "2.5", "--screenshot", "shot.png", "--log", "game.log", "--consent-region", "eea",
+            "--click", "Canvas/Play", "--click", "Canvas/Map",
         });
         Assert.Null(error);
         Assert.Equal("Garage", o!.Scene);
@@ -21,6 +22,7 @@ public class CommandLineTests
         Assert.Equal("shot.png", o.ScreenshotFile);
         Assert.Equal("game.log", o.LogFile);
         Assert.Equal(Countersteer.AdsSdk.ConsentRegion.Eea, o.ConsentRegion);
+        Assert.Equal(new[] { "Canvas/Play", "Canvas/Map" }, o.Clicks);
         Assert.False(o.Headless);
     }
 

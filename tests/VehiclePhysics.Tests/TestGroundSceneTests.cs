@@ -24,6 +24,15 @@ public class TestGroundSceneTests
         var toCar = car.transform.position - camera!.transform.position;
         Assert.InRange(toCar.Length(), 4f, 10f);
         Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(toCar), camera.transform.forward) > 0.9f, "the camera looks at the car");
+        Assert.True(System.Numerics.Vector3.Dot(toCar, car.transform.forward) > 0f, "the camera is behind");
+
+        // C swings the view round to the front quarter.
+        host.Input().ReleaseAll().PressKey(KeyCode.C);
+        host.Step();
+        host.Input().ReleaseKey(KeyCode.C);
+        host.RunSeconds(2f);
+        toCar = car.transform.position - camera.transform.position;
+        Assert.True(System.Numerics.Vector3.Dot(toCar, car.transform.forward) < 0f, "the camera is in front");
         Assert.Empty(host.Log.TextsAt(LogLevel.Error));
     }
 }

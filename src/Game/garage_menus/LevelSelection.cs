@@ -27,7 +27,12 @@ public class LevelSelection : Behaviour
     {
         var grid = parent ?? throw new InvalidOperationException(
             $"LevelSelection on '{name}': no grid container; the panel needs a child \"{GridName}\" and must be enabled before it is filled.");
-        foreach (var child in grid.transform) Destroy(child.gameObject);
+        // The old cells go at the end of the frame; hidden now, so the grid never lays out both pages at once.
+        foreach (var child in grid.transform)
+        {
+            child.gameObject.SetActive(false);
+            Destroy(child.gameObject);
+        }
         for (int i = 0; i < CellsPerPage; i++)
         {
             int index = currentTab * CellsPerPage + i;

@@ -131,3 +131,16 @@ public class AudioSourceTests
         Assert.Equal("song", Assert.Single(next.Started).clip);
     }
 }
+
+public class RecordingAudioDeviceTests
+{
+    [Fact]
+    public void TheRecordKeepsOnlyTheNewestRequestsPastItsCapacity()
+    {
+        using var host = TestHost.Create();
+        var device = new RecordingAudioDevice { Capacity = 10 };
+        for (int i = 0; i < 25; i++) device.SetMasterVolume(i);
+        Assert.InRange(device.Requests.Count, 5, 10);
+        Assert.Equal(24f, device.Requests[^1].volume);
+    }
+}

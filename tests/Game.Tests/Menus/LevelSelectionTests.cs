@@ -95,6 +95,8 @@ public class LevelSelectionTests
         using var _ = m.Host;
         Show(m, 0, 0);
         m.Grid.NextPage();
+        // The page it leaves is hidden at once, though its cells go only at the end of the frame.
+        Assert.Equal(6, m.Grid.parent!.transform.Count(t => t.gameObject.activeSelf));
         m.Grid.NextPage();
         m.Host.Step();
         Assert.Equal("13 14 15 16 17 18", string.Join(" ", m.Numbers));

@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(StaticBatcher.Batch batch, float distance)> _visibleBatches = new();
     private readonly List<(Light light, float score)> _lightChoice = new();
     private readonly ShaderLight[] _points = new ShaderLight[LitShader.MaxPointLights];
+    private readonly ShaderLight[] _reaching = new ShaderLight[LitShader.MaxPointLights];
     private int _pointCount;
     private readonly RlTexture2DHolder _flare;
     private readonly Vector3[] _corners = new Vector3[4];
@@ -79,8 +80,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         var lighting = Lighting(world);
-        int pointCount = _pointCount = PickPointLights(world, eye);
-        _shader.Begin(lighting, eye, t.forward, _points.AsSpan(0, pointCount));
+        _pointCount = PickPointLights(world, eye);
+        _shader.Begin(lighting, eye, t.forward);
 
         // Nearest cells first, so hidden pixels further back fail the depth test before they are shaded.
         _visibleBatches.Clear();
@@ -93,7 +94,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (batch, _) in _visibleBatches)
         {
             _shader.Draw(batch.Gpu!, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, _textures.Get(batch.Texture),
-                         ReachedByPointLight(batch.Min, batch.Max));
+                         LightsReaching(batch.Min, batch.Max), worldSpace: true);
             DrawCalls += batch.Gpu!.PartCount;
         }
 
@@ -109,7 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            _shader.Begin(lighting, eye, t.forward, _points.AsSpan(0, pointCount));
+            _shader.Begin(lighting, eye, t.forward);
             foreach (var (r, _) in _transparent) DrawRenderer(r, world, viewProjection);
             _shader.End();
             Rlgl.EnableDepthMask();
@@ -147,7 +148,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mirrored) Rlgl.DisableBackfaceCulling();
         var b = r.bounds;
         _shader.Draw(gpu, model, viewProjection, ToVector(material.color), ToVector3(material.glowColor), _textures.Get(material.mainTexture),
-                     ReachedByPointLight(b.min, b.max));
+                     LightsReaching(b.min, b.max));
         if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls += gpu.PartCount;
     }
@@ -223,14 +224,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         return lighting;
     }
 
-    private bool ReachedByPointLight(Vector3 min, Vector3 max)
+    /// <summary>The chosen point and spot lights whose range touches a box (a spot also has to point towards it).</summary>
+    private ReadOnlySpan<ShaderLight> LightsReaching(Vector3 min, Vector3 max)
     {
+        int n = 0;
         for (int i = 0; i < _pointCount; i++)
         {
-            var p = _points[i].Position;
-            if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < _points[i].Range * _points[i].Range) return true;
+            ref readonly var l = ref _points[i];
+            var nearest = Vector3.Clamp(l.Position, min, max);
+            if (Vector3.DistanceSquared(nearest, l.Position) >= l.Range * l.Range) continue;
+            if (l.Direction != Vector3.Zero && !ConeMayTouch(l, min, max)) continue;
+            _reaching[n++] = l;
         }
-        return false;
+        return _reaching.AsSpan(0, n);
+    }
+
+    /// <summary>False when the box's bounding sphere lies wholly outside a spot light's cone.</summary>
+    private static bool ConeMayTouch(in ShaderLight l, Vector3 min, Vector3 max)
+    {
+        var centre = (min + max) * 0.5f;
+        float radius = Vector3.Distance(min, max) * 0.5f;
+        var v = centre - l.Position;
+        float along = Vector3.Dot(v, l.Direction);
+        float across = MathF.Sqrt(MathF.Max(v.LengthSquared() - along * along, 0f));
+        // Distance from the sphere's centre to the cone's surface, measured square to it.
+        float cos = Math.Clamp(l.OuterCos, -1f, 1f), sin = MathF.Sqrt(1f - cos * cos);
+        float outside = across * cos - along * sin;
+        return outside <= radius && along >= -radius;
     }
 
     /// <summary>The point and spot lights that matter most to this view: bright ones near the camera.</summary>
@@ -256,7 +276,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Range = l.range,
                 Colour = ToVector3(l.color) * l.intensity,
                 OuterCos = spot ? MathF.Cos(half) : -2f,
-                Direction = l.transform.forward,
+                Direction = spot ? l.transform.forward : Vector3.Zero,
                 InnerCos = spot ? MathF.Cos(half * 0.75f) : 1f,
             };
         }

@@ -26,6 +26,9 @@ public sealed class StaticBatcher : IDisposable
     public sealed class Batch
     {
         public readonly List<Member> Members = new();
+        /// <summary>The distinct meshes and materials of the members with the versions merged, checked every frame.</summary>
+        public readonly List<(Mesh mesh, int version)> Meshes = new();
+        public readonly List<(Material material, int version)> Materials = new();
         public GpuMesh? Gpu;
         public Vector3 Min, Max;
         public bool Dirty = true;
@@ -53,16 +56,13 @@ public sealed class StaticBatcher : IDisposable
         }
         foreach (var batch in _batches.Values)
         {
+            // Swapping a member's mesh or material changes the world's static version; editing one in place shows here.
             if (!batch.Dirty)
             {
-                foreach (var m in batch.Members)
-                {
-                    if (m.Mesh.version != m.MeshVersion || m.Material.version != m.MaterialVersion || !ReferenceEquals(m.Renderer.mesh, m.Mesh))
-                    {
-                        batch.Dirty = true;
-                        break;
-                    }
-                }
+                foreach (var (mesh, version) in batch.Meshes)
+                    if (mesh.version != version) batch.Dirty = true;
+                foreach (var (material, version) in batch.Materials)
+                    if (material.version != version) batch.Dirty = true;
             }
             if (batch.Dirty) Rebuild(batch, world);
         }
@@ -102,7 +102,7 @@ public sealed class StaticBatcher : IDisposable
             {
                 _batches[key] = batch = new Batch { Layer = key.Layer, Texture = key.Texture };
             }
-            else if (!SameMembers(batch, members)) batch.Dirty = true;
+            else if (!SameMembers(batch, members) || !SameSources(batch, members, world)) batch.Dirty = true;
             if (batch.Dirty)
             {
                 batch.Members.Clear();
@@ -121,6 +121,15 @@ public sealed class StaticBatcher : IDisposable
         return true;
     }
 
+    /// <summary>False when a member now draws another mesh or material than the one merged.</summary>
+    private static bool SameSources(Batch batch, List<Renderer> members, RenderWorld world)
+    {
+        foreach (var m in batch.Members)
+            if (!ReferenceEquals(((MeshRenderer)m.Renderer).mesh, m.Mesh) || !ReferenceEquals(m.Renderer.sharedMaterial ?? world.DefaultMaterial, m.Material))
+                return false;
+        return true;
+    }
+
     private static Member Snapshot(MeshRenderer r, RenderWorld world)
     {
         var mesh = r.mesh!;
@@ -131,81 +140,22 @@ public sealed class StaticBatcher : IDisposable
     private void Rebuild(Batch batch, RenderWorld world)
     {
         Rebuilds++;
+        batch.Meshes.Clear();
+        batch.Materials.Clear();
         for (int i = 0; i < batch.Members.Count; i++)
-            batch.Members[i] = Snapshot(batch.Members[i].Renderer, world);
-
-        int vertexCount = 0, indexCount = 0;
-        foreach (var m in batch.Members)
         {
-            vertexCount += m.Mesh.vertexCount;
-            indexCount += m.Mesh.triangles.Length;
+            var m = batch.Members[i] = Snapshot(batch.Members[i].Renderer, world);
+            if (!batch.Meshes.Exists(x => ReferenceEquals(x.mesh, m.Mesh))) batch.Meshes.Add((m.Mesh, m.MeshVersion));
+            if (!batch.Materials.Exists(x => ReferenceEquals(x.material, m.Material))) batch.Materials.Add((m.Material, m.MaterialVersion));
         }
-        var positions = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var uvs = new Vector2[vertexCount];
-        var colours = new byte[vertexCount * 4];
-        var glow = new Vector3[vertexCount];
-        var indices = new int[indexCount];
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
 
-        int v0 = 0, i0 = 0;
-        foreach (var m in batch.Members)
-        {
-            var mesh = m.Mesh;
-            var world4 = m.Renderer.transform.localToWorldMatrix;
-            Matrix4x4.Invert(world4, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var colour = m.Material.color;
-            var emission = m.Material.glowColor;
-            var scale = m.Material.mainTextureScale;
-            var src = mesh.vertices;
-            var srcN = mesh.normals;
-            var srcUv = mesh.uv;
-            var srcC = mesh.colors32;
-            for (int i = 0; i < src.Length; i++)
-            {
-                var p = Vector3.Transform(src[i], world4);
-                positions[v0 + i] = p;
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-                normals[v0 + i] = i < srcN.Length ? Vector3.Normalize(Vector3.TransformNormal(srcN[i], normalMatrix)) : Vector3.UnitY;
-                uvs[v0 + i] = i < srcUv.Length ? srcUv[i] * scale : Vector2.Zero;
-                float r = colour.r, g = colour.g, b = colour.b, a = colour.a;
-                if (i < srcC.Length)
-                {
-                    r *= srcC[i].r / 255f;
-                    g *= srcC[i].g / 255f;
-                    b *= srcC[i].b / 255f;
-                    a *= srcC[i].a / 255f;
-                }
-                int c = (v0 + i) * 4;
-                colours[c] = ToByte(r);
-                colours[c + 1] = ToByte(g);
-                colours[c + 2] = ToByte(b);
-                colours[c + 3] = ToByte(a);
-                glow[v0 + i] = new Vector3(emission.r, emission.g, emission.b);
-            }
-            // A mirroring scale turns the winding round; turn it back so fronts stay fronts.
-            bool mirrored = world4.GetDeterminant() < 0;
-            var tris = mesh.triangles;
-            for (int t = 0; t < tris.Length; t += 3)
-            {
-                indices[i0 + t] = v0 + tris[t];
-                indices[i0 + t + 1] = v0 + (mirrored ? tris[t + 2] : tris[t + 1]);
-                indices[i0 + t + 2] = v0 + (mirrored ? tris[t + 1] : tris[t + 2]);
-            }
-            v0 += src.Length;
-            i0 += tris.Length;
-        }
+        var merged = MergedGeometry.Build(batch.Members);
         batch.Gpu?.Dispose();
-        batch.Gpu = GpuMesh.Upload(positions, normals, uvs, colours, glow, indices);
-        batch.Min = min;
-        batch.Max = max;
+        batch.Gpu = GpuMesh.Upload(merged.Positions, merged.Normals, merged.Uvs, merged.Colours, merged.Glow, merged.Indices);
+        batch.Min = merged.Min;
+        batch.Max = merged.Max;
         batch.Dirty = false;
     }
-
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     /// <summary>The top of the highest static surface under <paramref name="point"/> and not above it, or null.</summary>
     public float? GroundBelow(Vector3 point)
@@ -231,4 +181,96 @@ public sealed class StaticBatcher : IDisposable
         foreach (var b in _batches.Values) b.Gpu?.Dispose();
         _batches.Clear();
     }
+}
+
+/// <summary>
+/// Static renderers' meshes joined into one vertex and triangle list in world space, each vertex
+/// carrying its material's colour (times the mesh's own vertex colour) and glow.
+/// </summary>
+public sealed class MergedGeometry
+{
+    public Vector3[] Positions = Array.Empty<Vector3>();
+    public Vector3[] Normals = Array.Empty<Vector3>();
+    public Vector2[] Uvs = Array.Empty<Vector2>();
+    /// <summary>RGBA bytes, four per vertex.</summary>
+    public byte[] Colours = Array.Empty<byte>();
+    public Vector3[] Glow = Array.Empty<Vector3>();
+    public int[] Indices = Array.Empty<int>();
+    public Vector3 Min, Max;
+
+    public static MergedGeometry Build(IReadOnlyList<StaticBatcher.Member> members)
+    {
+        int vertexCount = 0, indexCount = 0;
+        foreach (var m in members)
+        {
+            vertexCount += m.Mesh.vertexCount;
+            indexCount += m.Mesh.triangles.Length;
+        }
+        var g = new MergedGeometry
+        {
+            Positions = new Vector3[vertexCount],
+            Normals = new Vector3[vertexCount],
+            Uvs = new Vector2[vertexCount],
+            Colours = new byte[vertexCount * 4],
+            Glow = new Vector3[vertexCount],
+            Indices = new int[indexCount],
+            Min = new Vector3(float.MaxValue),
+            Max = new Vector3(float.MinValue),
+        };
+
+        int v0 = 0, i0 = 0;
+        foreach (var m in members)
+        {
+            var mesh = m.Mesh;
+            var world = m.Renderer.transform.localToWorldMatrix;
+            // Normals take the inverse transpose, so stretched boxes keep square corners in their shading.
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var colour = m.Material.color;
+            var emission = m.Material.glowColor;
+            var scale = m.Material.mainTextureScale;
+            var src = mesh.vertices;
+            var srcN = mesh.normals;
+            var srcUv = mesh.uv;
+            var srcC = mesh.colors32;
+            for (int i = 0; i < src.Length; i++)
+            {
+                var p = Vector3.Transform(src[i], world);
+                g.Positions[v0 + i] = p;
+                g.Min = Vector3.Min(g.Min, p);
+                g.Max = Vector3.Max(g.Max, p);
+                g.Normals[v0 + i] = i < srcN.Length ? Vector3.Normalize(Vector3.TransformNormal(srcN[i], normalMatrix)) : Vector3.UnitY;
+                g.Uvs[v0 + i] = i < srcUv.Length ? srcUv[i] * scale : Vector2.Zero;
+                float r = colour.r, gr = colour.g, b = colour.b, a = colour.a;
+                if (i < srcC.Length)
+                {
+                    r *= srcC[i].r / 255f;
+                    gr *= srcC[i].g / 255f;
+                    b *= srcC[i].b / 255f;
+                    a *= srcC[i].a / 255f;
+                }
+                int c = (v0 + i) * 4;
+                g.Colours[c] = ToByte(r);
+                g.Colours[c + 1] = ToByte(gr);
+                g.Colours[c + 2] = ToByte(b);
+                g.Colours[c + 3] = ToByte(a);
+                g.Glow[v0 + i] = new Vector3(emission.r, emission.g, emission.b);
+            }
+            // A mirroring scale turns the winding round; turn it back so fronts stay fronts.
+            bool mirrored = world.GetDeterminant() < 0;
+            var tris = mesh.triangles;
+            for (int t = 0; t < tris.Length; t += 3)
+            {
+                g.Indices[i0 + t] = v0 + tris[t];
+                g.Indices[i0 + t + 1] = v0 + (mirrored ? tris[t + 2] : tris[t + 1]);
+                g.Indices[i0 + t + 2] = v0 + (mirrored ? tris[t + 1] : tris[t + 2]);
+            }
+            v0 += src.Length;
+            i0 += tris.Length;
+        }
+        if (vertexCount == 0) g.Min = g.Max = Vector3.Zero;
+        return g;
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

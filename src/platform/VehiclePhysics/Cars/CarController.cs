@@ -29,7 +29,7 @@ public sealed class CarController : Vehicle
     /// <summary>Visual chassis (one level below the root) that leans with cornering and braking.</summary>
     public Transform? chassis;
     /// <summary>Degrees of visual lean per g of cornering or braking.</summary>
-    public float leanPerG = 3.5f;
+    public float leanPerG = 4.5f;
     /// <summary>Registers as the player's car (the ActiveCar) whenever it is enabled.</summary>
     public bool isPlayerCar;
     /// <summary>Takes the driver's input; a car that is not controllable coasts.</summary>
@@ -137,9 +137,6 @@ public sealed class CarController : Vehicle
             w.slideGripOverride = front ? -1f : _preset.rearSlideGrip;
         }
     }
-
-    /// <summary>Drives with a preset that is not in the table (tuning).</summary>
-    internal void UsePreset(BehaviorPreset preset) => _preset = preset;
 
     internal void UseBody(IVehicleBody body)
     {

@@ -6,7 +6,7 @@ namespace Countersteer.Vehicles;
 /// <summary>
 /// Follows the driven car from behind and above. The camera swings round smoothly, and in a slide it
 /// follows the direction of travel more than the nose, so a drift shows where the car is going. With no
-/// target set it follows the ActiveCar.
+/// target set it follows the ActiveCar. The C key cycles its views round the car (behind, front quarter, side).
 /// </summary>
 public sealed class ChaseCamera : Behaviour
 {
@@ -23,6 +23,10 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Seconds the position and the view take to follow.</summary>
     public float followTime = 0.18f;
     public float turnTime = 0.3f;
+    /// <summary>Views round the car in degrees (0 behind, 180 in front); C steps through them.</summary>
+    public float[] viewAngles = { 0f, 150f, 90f };
+    public int view;
+    public bool viewKey = true;
 
     private Vector3 _direction = Vector3.UnitZ;
     private Vector3 _lastTargetPosition;
@@ -43,6 +47,7 @@ public sealed class ChaseCamera : Behaviour
     {
         var t = target is not null && target ? target : VehicleWorld.Of(EngineHost.Current).activeCar?.transform;
         if (t is null) return;
+        if (viewKey && viewAngles.Length > 0 && Input.GetKeyDown(KeyCode.C)) view = (view + 1) % viewAngles.Length;
         float dt = MathF.Max(Time.deltaTime, 1e-4f);
         var pos = t.position;
         var velocity = _placed ? (pos - _lastTargetPosition) / dt : Vector3.Zero;
@@ -71,8 +76,12 @@ public sealed class ChaseCamera : Behaviour
         transform.LookAt(look);
     }
 
-    private Vector3 Desired(Vector3 carPosition, Vector3 direction, float ahead) =>
-        carPosition - direction * (distance - ahead * 0.3f) + Vector3.UnitY * height;
+    private Vector3 Desired(Vector3 carPosition, Vector3 direction, float ahead)
+    {
+        float angle = viewAngles.Length > 0 ? viewAngles[Math.Clamp(view, 0, viewAngles.Length - 1)] : 0f;
+        if (angle != 0f) direction = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f)));
+        return carPosition - direction * (distance - ahead * 0.3f) + Vector3.UnitY * height;
+    }
 
     private static float Follow(float dt, float time) => 1f - MathF.Exp(-dt / MathF.Max(1e-3f, time));
 

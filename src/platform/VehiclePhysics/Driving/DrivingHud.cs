@@ -28,6 +28,7 @@ public sealed class DrivingHud : Behaviour
     public HudDisplay display = HudDisplay.Full;
     public bool keyboard = true;
 
+    private CarController? _shownCar;
     private int _shownSpeed = -1;
     private int _shownGear = int.MinValue;
 
@@ -51,6 +52,12 @@ public sealed class DrivingHud : Behaviour
     protected override void Update()
     {
         var car = VehiclePhysics.ActiveCar;
+        if (!ReferenceEquals(car, _shownCar))
+        {
+            _shownCar = car;
+            foreach (var b in buttons)
+                if (b is not null && b) b.Refresh();
+        }
         float steer = 0f, throttle = 0f, brake = 0f;
         bool handbrake = false;
         foreach (var b in buttons)
@@ -138,8 +145,8 @@ internal static class DrivingHudLayout
         var bottomLeft = Vector2.Zero;
         var bottomRight = new Vector2(1f, 0f);
         var topRight = Vector2.One;
-        Button(controls, "SteerLeft", HudButtonType.SteerLeft, "\u25C0", bottomLeft, new Vector2(110, 110), new Vector2(150, 150));
-        Button(controls, "SteerRight", HudButtonType.SteerRight, "\u25B6", bottomLeft, new Vector2(290, 110), new Vector2(150, 150));
+        Button(controls, "SteerLeft", HudButtonType.SteerLeft, "<", bottomLeft, new Vector2(110, 110), new Vector2(150, 150));
+        Button(controls, "SteerRight", HudButtonType.SteerRight, ">", bottomLeft, new Vector2(290, 110), new Vector2(150, 150));
         Button(controls, "Brake", HudButtonType.Brake, "BRAKE", bottomRight, new Vector2(-300, 95), new Vector2(150, 120));
         Button(controls, "Throttle", HudButtonType.Throttle, "GAS", bottomRight, new Vector2(-110, 125), new Vector2(150, 180));
         Button(controls, "Handbrake", HudButtonType.Handbrake, "HAND", bottomRight, new Vector2(-300, 235), new Vector2(150, 90));
@@ -176,7 +183,9 @@ internal static class DrivingHudLayout
         rt.gameObject.AddComponent<Image>();
         var b = rt.gameObject.AddComponent<HudButton>();
         b.buttonType = type;
-        var text = Label(rt, "Label", label, size.Y > 100 ? 34 : 22, Vector2.Zero, size, TextAnchor.MiddleCenter);
-        text.color = new Color(0.05f, 0.05f, 0.08f, 0.9f);
+        b.Refresh();
+        int fontSize = label.Length == 1 ? 64 : size.Y > 100 ? 34 : 22;
+        var text = Label(rt, "Label", label, fontSize, Vector2.Zero, size, TextAnchor.MiddleCenter);
+        text.color = new Color(1f, 1f, 1f, 0.92f);
     }
 }

@@ -26,10 +26,10 @@ public class HudButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoi
     public HudButtonType buttonType;
     /// <summary>The image whose colour shows the state; the object's own image when not set.</summary>
     public Image? image;
-    public Color idleColor = new(1f, 1f, 1f, 0.45f);
-    public Color heldColor = new(1f, 1f, 1f, 0.85f);
-    public Color onColor = new(0.35f, 0.9f, 0.35f, 0.9f);
-    public Color offColor = new(0.9f, 0.3f, 0.25f, 0.9f);
+    public Color idleColor = new(0.08f, 0.09f, 0.11f, 0.5f);
+    public Color heldColor = new(1f, 0.55f, 0.1f, 0.8f);
+    public Color onColor = new(0.2f, 0.62f, 0.25f, 0.85f);
+    public Color offColor = new(0.72f, 0.18f, 0.15f, 0.85f);
 
     private readonly List<int> _pointers = new(2);
 
@@ -71,6 +71,9 @@ public class HudButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoi
         OnPress();
         RefreshColor();
     }
+
+    /// <summary>Shows the current state again (the screen calls this when the ActiveCar changes).</summary>
+    public void Refresh() => RefreshColor();
 
     /// <summary>The press hook: the package's own action unless a derived button replaces it.</summary>
     protected virtual void OnPress() => RunPackageAction();
