@@ -14,14 +14,14 @@ namespace Countersteer.Bench;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: DriftLevelBench [--scene NAME] [--level N] [--frames N] [--warmup N] [--hud-shot FILE] [--end-shot FILE]";
+    private const string Usage = "usage: DriftLevelBench [--scene NAME] [--level N] [--frames N] [--warmup N] [--hud-shot FILE] [--end-shot FILE] [--lights-on] [--headless] [--hide PATH,...]";
 
     public static int Main(string[] args)
     {
         string scene = "WinterScene";
         int level = 0, frames = 600, warmup = 180;
         string? hudShot = null, endShot = null;
-        bool headless = false, lightsOff = false;
+        bool headless = false, lightsOn = false;
         var hide = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -35,7 +35,7 @@ public static class Program
                 case "--hud-shot": hudShot = Next(); break;
                 case "--end-shot": endShot = Next(); break;
                 case "--headless": headless = true; break;
-                case "--lights-off": lightsOff = true; break;
+                case "--lights-on": lightsOn = true; break;
                 case "--hide": hide.AddRange((Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)); break;
                 default:
                     Console.Error.WriteLine(Usage);
@@ -44,7 +44,8 @@ public static class Program
         }
 
         IBackend backend = headless ? new HeadlessBackend() : new RaylibBackend { FallbackFrameRate = 0 };
-        using var host = new EngineHost(backend, new EngineOptions { Seed = 1 });
+        // Reported as a phone, so the advertising code has its ad units (it has none on the desktop).
+        using var host = new EngineHost(backend, new EngineOptions { Seed = 1, Platform = RuntimePlatform.Android });
         ContentSetup.Attach(host);
         AdsSdkService.Attach(host, null);
         var window = backend as RaylibBackend;
@@ -61,7 +62,7 @@ public static class Program
         host.LoadScene(scene);
         var pilot = new GameObject("Autopilot").AddComponent<CircuitAutopilot>();
         host.Step();
-        if (lightsOff) VehiclePhysics.ActiveCar!.GetComponent<CarLights>()!.SetHeadlights(false);
+        if (lightsOn) VehiclePhysics.ActiveCar!.GetComponent<CarLights>()!.SetHeadlights(true);
         // Taking parts away shows what they cost to draw.
         foreach (var path in hide)
             (host.FindByPath(path) ?? throw new ArgumentException($"No object '{path}' to hide.")).SetActive(false);
@@ -122,6 +123,8 @@ public static class Program
             return 1;
         }
         Console.WriteLine($"Saved {Path.GetFullPath(file)} after {host.Time.timeAsDouble:0.0} s of play.");
+        foreach (var line in host.Log.Lines.Where(l => l.Text.Contains("ewarded", StringComparison.Ordinal) || l.Text.Contains("nit", StringComparison.Ordinal)).Take(12))
+            Console.WriteLine("  log: " + line.Text);
         return 0;
     }
 
