@@ -12,12 +12,16 @@ public sealed class EndDriftLevels : Behaviour
 
     protected override void OnEnable()
     {
-        var career = CareerManager.Instance;
+        var career = Career();
         int level = ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel);
         career.SetLevelLockedState(level + 1, 1);
         career.SetLevelStars(level, StarsFor(DriftScoreManager.Instance.totalScore, CheckPointsCircuit.Instance!));
         PlayerMoney.Add(LevelMoney);
     }
+
+    /// <summary>The kept career object; a level scene relies on the menu's copy.</summary>
+    internal static CareerManager Career() =>
+        CareerManager.Instance ?? throw new InvalidOperationException("No CareerManager has started: the level was loaded without the menu scene that carries it.");
 
     /// <summary>0–3 stars of a total against the circuit's thresholds.</summary>
     public static int StarsFor(float total, CheckPointsCircuit circuit) =>

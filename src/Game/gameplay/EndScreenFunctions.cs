@@ -24,7 +24,7 @@ public sealed class EndScreenFunctions : Behaviour
     public void NextLevel()
     {
         Resume();
-        var career = CareerManager.Instance;
+        var career = EndDriftLevels.Career();
         int levels = career.GetWorldLevelsNumber(career.CurrentWorldId);
         int level = ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel);
         if (levels == level + 1)

@@ -50,6 +50,24 @@ public class DriftLevelEndTests
         Assert.Equal(1, ProfileStore.GetInt("desert_level_locked_8"));
     }
 
+    [Fact]
+    public void WithoutACareerTheEndScreenStillShowsButStoresAndPaysNothing()
+    {
+        using var rig = DriftRig.Create();
+        rig.endScreen.AddComponent<EndDriftLevels>();
+        ProfileStore.SetInt(PlayerProfile.Money, 5000);
+        rig.score.totalScore = 3000f;
+
+        rig.DriveAllLaps();
+        rig.host.RunSeconds(2.1f);
+
+        Assert.True(rig.endScreen.activeSelf);
+        Assert.Equal(5000, ProfileStore.GetInt(PlayerProfile.Money));
+        Assert.Contains(rig.host.Log.TextsAt(LogLevel.Error), line => line.Contains("No CareerManager has started"));
+        rig.host.RunSeconds(2.1f);
+        Assert.Equal(1f, rig.endScreen.GetComponent<CanvasGroup>()!.alpha);
+    }
+
     /// <summary>A host whose career is kept and whose active scene is a level scene with the end and pause buttons.</summary>
     private sealed class Flow : IDisposable
     {
