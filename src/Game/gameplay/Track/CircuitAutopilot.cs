@@ -7,8 +7,9 @@ namespace Countersteer.Game;
 /// <summary>
 /// Drives the player's car round the active circuit for tests, benchmarks and screenshots: it aims at a point
 /// ahead on the centre line, keeps the throttle down, flicks the handbrake into the sharper bends so the car
-/// slides through them, and backs out when it gets stuck. It writes the driver's input after the driving
-/// screen has, so it wins over the keyboard and the on-screen buttons.
+/// slides through them, backs out when it gets stuck, and puts the car back on the road when it has rolled
+/// over. It writes the driver's input after the driving screen has, so it wins over the keyboard and the
+/// on-screen buttons.
 /// </summary>
 public sealed class CircuitAutopilot : Behaviour
 {
