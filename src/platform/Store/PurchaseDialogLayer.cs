@@ -20,15 +20,7 @@ internal sealed class PurchaseDialogLayer : Behaviour
     internal void Bind(StoreService store)
     {
         _store = store;
-        _catcher = new GameObject("Pointer Catcher") { hideInHierarchy = true };
-        _catcher.transform.SetParent(transform, false);
-        _catcher.AddComponent<Canvas>().sortingOrder = short.MaxValue - 1;
-        var surface = new GameObject("Surface") { hideInHierarchy = true };
-        surface.transform.SetParent(_catcher.transform, false);
-        var image = surface.AddComponent<Image>();
-        image.color = Color.clear;
-        image.rectTransform.StretchToParent();
-        _catcher.SetActive(false);
+        _catcher = PointerCatcher.Create(transform, short.MaxValue - 1);
     }
 
     /// <summary>Keeps the catcher up exactly while a dialog is open.</summary>

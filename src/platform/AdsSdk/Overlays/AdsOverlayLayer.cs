@@ -17,15 +17,7 @@ internal sealed class AdsOverlayLayer : Behaviour
     internal void Bind(AdsSdkService sdk)
     {
         _sdk = sdk;
-        _catcher = new GameObject("Pointer Catcher") { hideInHierarchy = true };
-        _catcher.transform.SetParent(transform, false);
-        _catcher.AddComponent<Canvas>().sortingOrder = short.MaxValue;
-        var surface = new GameObject("Surface") { hideInHierarchy = true };
-        surface.transform.SetParent(_catcher.transform, false);
-        var image = surface.AddComponent<Image>();
-        image.color = Color.clear;
-        image.rectTransform.StretchToParent();
-        _catcher.SetActive(false);
+        _catcher = PointerCatcher.Create(transform, short.MaxValue);
     }
 
     /// <summary>Keeps the pointer catcher up exactly while an overlay is on screen (frame start, before UI input).</summary>
