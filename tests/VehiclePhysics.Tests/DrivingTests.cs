@@ -207,3 +207,36 @@ internal static class DriftScript
         return best;
     }
 }
+
+public class RolloverTests
+{
+    [Fact]
+    public void A_car_left_on_its_roof_is_set_back_on_its_wheels()
+    {
+        using var host = TestCars.Host();
+        TestCars.Ground();
+        var car = TestCars.BareCar(host, at: new Vector3(0f, 2.5f, 0f));
+        car.rigidbody!.rotation = Quat.Euler(0f, 30f, 180f);
+        host.RunSeconds(1f);
+        Assert.True(car.transform.up.Y < 0f, "the car lies on its roof");
+        Assert.Equal(0, car.timesRighted);
+
+        host.RunSeconds(3f);
+        Assert.Equal(1, car.timesRighted);
+        Assert.True(car.transform.up.Y > 0.95f, $"up after righting: {car.transform.up}");
+        Assert.InRange(car.transform.eulerAngles.Y, 25f, 35f);
+    }
+
+    [Fact]
+    public void A_car_that_is_not_controllable_stays_where_it_lies()
+    {
+        using var host = TestCars.Host();
+        TestCars.Ground();
+        var car = TestCars.BareCar(host, at: new Vector3(0f, 2.5f, 0f));
+        car.controllable = false;
+        car.rigidbody!.rotation = Quat.Euler(0f, 0f, 180f);
+        host.RunSeconds(4f);
+        Assert.Equal(0, car.timesRighted);
+        Assert.True(car.transform.up.Y < 0f);
+    }
+}

@@ -58,6 +58,13 @@ public sealed class CarController : Vehicle
     private float _frontLoadShare = 0.5f;
     private float _steerWheels;
     private Vector3 _prevVelocity;
+    private float _rolledFor;
+
+    /// <summary>Seconds a controllable car may lie on its roof or side, almost still, before it is set back on its wheels.</summary>
+    public float rightAfterSeconds = 2f;
+
+    /// <summary>Times the car was set back on its wheels.</summary>
+    [RuntimeOnly] public int timesRighted;
     private Vector3 _accelSmoothed;
     private Quaternion _chassisRest = Quaternion.Identity;
     private bool _configured;
@@ -203,6 +210,34 @@ public sealed class CarController : Vehicle
         }
     }
 
+    /// <summary>On its roof or side and nearly still for long enough that the player could not get it back.</summary>
+    private bool RolledOver(Vector3 up, Vector3 velocity, float dt)
+    {
+        bool stuck = up.Y < 0.4f && velocity.LengthSquared() < 4f;
+        _rolledFor = stuck ? _rolledFor + dt : 0f;
+        return _rolledFor >= rightAfterSeconds;
+    }
+
+    /// <summary>Sets the car back on its wheels where it lies, facing the way it was pointing, at rest.</summary>
+    private void RightUp(Vector3 forward)
+    {
+        _rolledFor = 0f;
+        timesRighted++;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-4f) flat = Vector3.UnitZ;
+        var upright = Quat.LookRotation(flat, Vector3.UnitY);
+        var body = rigidbody;
+        if (body is null)
+        {
+            transform.SetPositionAndRotation(transform.position + Vector3.UnitY, upright);
+            return;
+        }
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        body.position += Vector3.UnitY;
+        body.rotation = upright;
+    }
+
     protected override void FixedUpdate()
     {
         var b = _body;
@@ -216,6 +251,12 @@ public sealed class CarController : Vehicle
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var vel = b.velocity;
         forwardSpeed = Vector3.Dot(vel, fwd);
+
+        if (controllable && RolledOver(up, vel, dt))
+        {
+            RightUp(fwd);
+            return;
+        }
 
         ChooseDirection(dt);
         float drive = gearbox.gear < 0 ? brakeInput : throttleInput;
