@@ -51,12 +51,7 @@ internal sealed class DialogPainter
 
     private static Rect R(DialogRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void Fill(Rect r, Color c)
-    {
-        GUI.color = c;
-        GUI.DrawTexture(r, Texture2D.whiteTexture);
-        GUI.color = Color.white;
-    }
+    private static void Fill(Rect r, Color c) => GUI.DrawRect(r, c);
 
     private void Text(Rect r, string text, float size, Color color, TextAnchor anchor)
     {

@@ -173,12 +173,7 @@ internal sealed class OverlayPainter
 
     private static Rect ToRect(OverlayRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void Fill(Rect r, Color c)
-    {
-        GUI.color = c;
-        GUI.DrawTexture(r, Texture2D.whiteTexture);
-        GUI.color = Color.white;
-    }
+    private static void Fill(Rect r, Color c) => GUI.DrawRect(r, c);
 
     private void Pill(Rect r, string label, float size, Color back, Color fore)
     {

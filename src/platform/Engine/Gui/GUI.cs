@@ -73,6 +73,15 @@ public static class GUI
         Fit(ref c, position, image, scaleMode);
     }
 
+    /// <summary>A plain rectangle of one colour (the white texture tinted), leaving <see cref="color"/> as it was.</summary>
+    public static void DrawRect(Rect position, Color fill)
+    {
+        var tint = color;
+        color = fill;
+        DrawTexture(position, Texture2D.whiteTexture);
+        color = tint;
+    }
+
     public static void Box(Rect position, string text) => Box(position, new GUIContent(text), null);
     public static void Box(Rect position, GUIContent content) => Box(position, content, null);
     public static void Box(Rect position, string text, GUIStyle style) => Box(position, new GUIContent(text), style);
