@@ -342,10 +342,4 @@ public sealed class DriftScoreManager : Behaviour
     }
 
     private static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private T Required<T>(T? value, string field) where T : class =>
-        value is EngineObject o ? (o ? value : Missing<T>(field)) : value ?? Missing<T>(field);
-
-    private T Missing<T>(string field) =>
-        throw new NullReferenceException($"DriftScoreManager on '{name}': {field} is not assigned.");
 }

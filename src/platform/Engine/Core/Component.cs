@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Countersteer.Engine;
 
 /// <summary>Something attached to a GameObject.</summary>
@@ -39,6 +40,16 @@ public abstract class Component : EngineObject
     public void SendMessage(string methodName, object? value = null) => gameObject.SendMessage(methodName, value);
 
     public override string ToString() => $"{name} ({GetType().Name})";
+
+    /// <summary>
+    /// A scene reference this component cannot work without: returns it when set and alive, else throws
+    /// <see cref="MissingReferenceException"/> naming the component, the field and the object path.
+    /// </summary>
+    protected T Required<T>(T? value, [CallerArgumentExpression(nameof(value))] string field = "") where T : class
+    {
+        if (value is EngineObject o ? o : value is not null) return value!;
+        throw new MissingReferenceException($"{GetType().Name} on '{gameObject.path}': {field} is not set.");
+    }
 }
 
 /// <summary>Builds components for AddComponent and the scene loader.</summary>

@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Countersteer.Engine;
 
 /// <summary>
-/// Base of every scene object and component. A destroyed instance compares equal to null,
-/// so references kept in statics across scene loads read as none.
+/// Base of every scene object and component. <c>==</c>, <c>!=</c> and the bool conversion mean "alive":
+/// a destroyed instance compares equal to null, so references kept across scene loads read as none.
+/// <see cref="Equals(object?)"/> and <see cref="GetHashCode"/> are identity, so objects behave in sets and
+/// dictionaries. <c>??</c> and <c>?.</c> test only for null: write <c>a.Alive() ?? b</c>, and use
+/// <see cref="Component.Required{T}"/> for a scene reference that must be set.
 /// </summary>
 public abstract class EngineObject
 {
@@ -38,7 +41,7 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => o is not null && !o.destroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && destroyed;
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => instanceId;
 

@@ -176,6 +176,18 @@ public sealed class GameObject : EngineObject
             child.gameObject.CollectInChildren(into, includeInactive);
     }
 
+    /// <summary>The object's path from its root ("Canvas/Panel/Button"), for messages that name it.</summary>
+    public string path
+    {
+        get
+        {
+            var t = transform;
+            var text = name;
+            for (var p = t.parent; p is not null; p = p.parent) text = p.gameObject.name + "/" + text;
+            return text;
+        }
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t is not null; t = t.parent)

@@ -20,7 +20,6 @@ public sealed class EngineHost : IDisposable
     [ThreadStatic] private static EngineHost? t_current;
     private static readonly AsyncLocal<EngineHost?> s_flow = new();
     private readonly List<IEngineService> _services = new();
-    private readonly List<(Type type, IEngineService service)> _serviceIndex = new();
     private bool _disposed;
 
     public EngineHost(IBackend backend, EngineOptions? options = null)
@@ -29,6 +28,7 @@ public sealed class EngineHost : IDisposable
         Backend = backend;
         Options = options;
         MakeCurrent();
+        Slots = new HostSlots();
         Log = new Log();
         Time = new TimeState();
         Random = new RandomSource(options.Seed);
@@ -87,6 +87,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Rigid bodies, colliders, contacts and ray casts of every loaded scene.</summary>
     public PhysicsWorld Physics { get; }
 
+    internal HostSlots Slots { get; }
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Registry { get; }
     internal RoutineScheduler Routines { get; }
@@ -109,20 +110,25 @@ public sealed class EngineHost : IDisposable
         if (!ReferenceEquals(s_flow.Value, this)) s_flow.Value = this;
     }
 
-    /// <summary>Adds an engine service (physics, input, UI events); it acts at its points of every frame.</summary>
+    /// <summary>
+    /// Adds a per-host service under its type <typeparamref name="T"/>; it acts at its points of every frame.
+    /// A second service of the same type is refused: one host, one of each.
+    /// </summary>
     public T AddService<T>(T service) where T : class, IEngineService
     {
+        if (ServiceKey<T>.Key.Get(this) is not null)
+            throw new InvalidOperationException($"The host already has a {typeof(T).Name}.");
         _services.Add(service);
-        _serviceIndex.Add((typeof(T), service));
+        ServiceKey<T>.Key.Set(this, service);
         return service;
     }
 
-    public T? GetService<T>() where T : class, IEngineService
-    {
-        foreach (var (_, s) in _serviceIndex)
-            if (s is T t) return t;
-        return null;
-    }
+    /// <summary>The service added under type <typeparamref name="T"/>, or null.</summary>
+    public T? GetService<T>() where T : class, IEngineService => ServiceKey<T>.Key.Get(this);
+
+    /// <summary>The service of type <typeparamref name="T"/>, added on first use.</summary>
+    public T GetOrAddService<T>(Func<EngineHost, T> create) where T : class, IEngineService =>
+        GetService<T>() ?? AddService(create(this));
 
     /// <summary>Runs one frame.</summary>
     public void Step()
@@ -257,6 +263,7 @@ public sealed class EngineHost : IDisposable
         Backend.Shutdown(this);
         Physics.Dispose();
         _disposed = true;
+        Slots.Clear();
         if (ReferenceEquals(t_current, this)) t_current = null;
         if (ReferenceEquals(s_flow.Value, this)) s_flow.Value = null;
     }
