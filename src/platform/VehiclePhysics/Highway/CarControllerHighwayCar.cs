@@ -1,0 +1,33 @@
+using System.Numerics;
+using Countersteer.Engine;
+
+namespace Countersteer.Vehicles.Highway;
+
+/// <summary>The package's drivable car serving as the highway's player car.</summary>
+public sealed class CarControllerHighwayCar : IHighwayCar
+{
+    public CarControllerHighwayCar(CarController car) => this.car = car ?? throw new ArgumentNullException(nameof(car));
+
+    public CarController car { get; }
+    public Transform transform => car.transform;
+    public Vector3 position => car.transform.position;
+    public Vector3 velocity => car.rigidbody?.velocity ?? Vector3.Zero;
+    public Vector3 forward => car.transform.forward;
+    public float speed => car.speed;
+
+    public bool controllable
+    {
+        get => car.controllable;
+        set => car.controllable = value;
+    }
+
+    /// <summary>
+    /// The highway car on an object: a component that is a highway car itself, else the drivable car
+    /// wrapped; null when the object holds neither.
+    /// </summary>
+    public static IHighwayCar? On(GameObject go)
+    {
+        if (go.GetComponent<IHighwayCar>() is { } own) return own;
+        return go.GetComponent<CarController>() is { } car ? new CarControllerHighwayCar(car) : null;
+    }
+}

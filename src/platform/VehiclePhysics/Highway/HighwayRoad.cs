@@ -1,0 +1,81 @@
+using System.Numerics;
+using Countersteer.Engine;
+
+namespace Countersteer.Vehicles.Highway;
+
+/// <summary>
+/// The highway under the player: a fixed ring of road pieces along +z from this object's position. As the
+/// player moves on, pieces left behind are moved to the front, so kilometres of road cost no more objects
+/// than the first few hundred metres.
+/// </summary>
+public sealed class HighwayRoad : Behaviour
+{
+    public HighwayRoadLook look = new();
+
+    private Transform[] _pieces = Array.Empty<Transform>();
+    private int _first;
+    private float _backZ;
+    private float _length;
+    private float _behind;
+
+    /// <summary>Whether <see cref="Build"/> has run.</summary>
+    public bool built => _pieces.Length > 0;
+    public int pieceCount => _pieces.Length;
+    /// <summary>World z where the road starts behind the player and where it ends ahead.</summary>
+    public float backZ => _backZ;
+    public float frontZ => _backZ + _pieces.Length * _length;
+    /// <summary>Times a piece was moved to the front.</summary>
+    public int recycled { get; private set; }
+    public HighwayLanes? lanes { get; private set; }
+
+    /// <summary>Lays the road out around <paramref name="startZ"/>, far enough ahead to fill the view.</summary>
+    public void Build(HighwaySettings settings, HighwayLanes roadLanes, float startZ)
+    {
+        if (built) throw new InvalidOperationException($"HighwayRoad on '{gameObject.path}' is already built.");
+        lanes = roadLanes;
+        _length = MathF.Max(5f, settings.segmentLength);
+        _behind = MathF.Max(_length, settings.roadBehind);
+        int count = (int)MathF.Ceiling((_behind + settings.viewDistance + _length) / _length) + 1;
+        FillMissingMaterials();
+        var markings = HighwayRoadPieces.Markings(roadLanes, _length);
+        _pieces = new Transform[count];
+        _backZ = startZ - _behind;
+        var origin = transform.position;
+        for (int i = 0; i < count; i++)
+        {
+            var piece = HighwayRoadPieces.Build(transform, i, roadLanes, _length, markings, look);
+            piece.transform.position = new Vector3(origin.X, origin.Y, _backZ + i * _length);
+            _pieces[i] = piece.transform;
+        }
+        _first = 0;
+    }
+
+    /// <summary>Moves the pieces the player has left behind to the front of the road.</summary>
+    public void Advance(float playerZ)
+    {
+        if (!built) return;
+        while (playerZ - _behind > _backZ + _length)
+        {
+            var piece = _pieces[_first];
+            var p = piece.position;
+            piece.position = new Vector3(p.X, p.Y, frontZ);
+            _backZ += _length;
+            _first = (_first + 1) % _pieces.Length;
+            recycled++;
+        }
+    }
+
+    private void FillMissingMaterials()
+    {
+        look.asphalt ??= Plain("Asphalt", new Color(0.2f, 0.21f, 0.23f, 1f));
+        look.marking ??= Plain("Lane paint", new Color(0.92f, 0.92f, 0.88f, 1f));
+        look.barrier ??= Plain("Barrier", new Color(0.62f, 0.64f, 0.66f, 1f));
+        look.verge ??= Plain("Verge", new Color(0.28f, 0.42f, 0.2f, 1f));
+        look.prop ??= Plain("Lamp post", new Color(0.35f, 0.36f, 0.38f, 1f));
+        look.lampHead ??= Plain("Lamp head", new Color(1f, 0.92f, 0.7f, 1f));
+        look.trunk ??= Plain("Trunk", new Color(0.36f, 0.25f, 0.16f, 1f));
+        look.foliage ??= Plain("Foliage", new Color(0.2f, 0.36f, 0.16f, 1f));
+    }
+
+    private static Material Plain(string name, Color colour) => new() { name = name, color = colour };
+}
