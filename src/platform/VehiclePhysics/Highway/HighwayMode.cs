@@ -65,6 +65,7 @@ public sealed class HighwayMode : Behaviour
         Time.timeScale = 1f;
         AudioListener.pause = false;
         var s = activeSettings;
+        s.Check();
         int stored = ProfileStore.GetInt(HighwayKeys.SelectedModeIndex);
         if (stored is >= 0 and <= 3) mode = (HighwayGameMode)stored;
         if (pausePanel is not null && pausePanel) pausePanel.SetActive(false);

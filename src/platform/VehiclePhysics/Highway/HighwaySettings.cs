@@ -57,6 +57,31 @@ public sealed class HighwaySettings : DataAsset
     public float checkpointSpacing = 1500f;
     public float checkpointBonusSeconds = 25f;
 
+    /// <summary>Throws naming the asset and the field when a value is out of its range.</summary>
+    public void Check()
+    {
+        Range(nameof(laneCount), laneCount, 1, 12);
+        Range(nameof(laneWidth), laneWidth, 2f, 8f);
+        Range(nameof(segmentLength), segmentLength, 5f, 500f);
+        Range(nameof(roadBehind), roadBehind, 0f, 2000f);
+        Range(nameof(viewDistance), viewDistance, 30f, 5000f);
+        Range(nameof(maxTrafficCars), maxTrafficCars, 0, 200);
+        Range(nameof(trafficDensity), trafficDensity, 0f, 200f);
+        Range(nameof(trafficMinSpeed), trafficMinSpeed, 0f, trafficMaxSpeed);
+        Range(nameof(trafficMaxSpeed), trafficMaxSpeed, trafficMinSpeed, 400f);
+        foreach (var (field, value) in new[] { (nameof(distanceRate), distanceRate), (nameof(overspeedRate), overspeedRate), (nameof(oppositeRate), oppositeRate),
+                     (nameof(nearMissGap), nearMissGap), (nameof(timeAttackSeconds), timeAttackSeconds), (nameof(checkpointBonusSeconds), checkpointBonusSeconds) })
+            Range(field, value, 0f, 1e6f);
+        Range(nameof(nearMissRate), nearMissRate, 0, 1_000_000);
+        Range(nameof(checkpointSpacing), checkpointSpacing, 10f, 1e6f);
+    }
+
+    private void Range(string field, float value, float min, float max)
+    {
+        if (!(value >= min && value <= max))
+            throw new InvalidOperationException($"HighwaySettings '{name}': {field} is {value}, outside {min} to {max}.");
+    }
+
     /// <summary>The settings at the resource path, or the built-in values with a warning when it is missing.</summary>
     public static HighwaySettings LoadOrDefault()
     {

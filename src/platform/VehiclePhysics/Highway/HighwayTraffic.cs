@@ -148,6 +148,14 @@ public sealed class HighwayTraffic : Behaviour
         }
     }
 
+    /// <summary>Puts the first parked car into a lane at z with a steady speed (m/s); null when the pool is empty.</summary>
+    internal TrafficCar? PutOnRoad(int lane, float z, float speed)
+    {
+        if (_lanes is null || FirstParked() is not { } car) return null;
+        Place(car, lane, z, speed, PlayerPosition());
+        return car;
+    }
+
     private float CruiseSpeed(TrafficKind kind, RandomSource rng)
     {
         float kmh = rng.Range(_settings.trafficMinSpeed, _settings.trafficMaxSpeed);
