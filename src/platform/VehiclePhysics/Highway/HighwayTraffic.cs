@@ -86,8 +86,8 @@ public sealed class HighwayTraffic : Behaviour
         var pp = PlayerPosition();
         float playerAlong = player?.velocity.Z ?? 0f;
         int playerLane = _lanes.LaneAt(pp.X);
-        for (int i = 0; i < _pool.Length; i++)
-            if (_pool[i].onRoad) Drive(_pool[i], dt, pp, playerAlong, playerLane);
+        // Recycle and spawn before driving: a car teleported after its move was queued would land back
+        // where the queued move takes it.
         for (int i = 0; i < _pool.Length; i++)
         {
             var car = _pool[i];
@@ -102,6 +102,8 @@ public sealed class HighwayTraffic : Behaviour
             _spawnWait = SpawnInterval;
             if (onRoadCount < targetCount) TrySpawn(pp, playerAlong, ahead: true);
         }
+        for (int i = 0; i < _pool.Length; i++)
+            if (_pool[i].onRoad) Drive(_pool[i], dt, pp, playerAlong, playerLane);
     }
 
     /// <summary>Puts a parked car on the road when a free, unseen place is found; null otherwise.</summary>
