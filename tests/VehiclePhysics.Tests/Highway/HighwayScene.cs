@@ -7,7 +7,7 @@ namespace Countersteer.Vehicles.Tests.Highway;
 /// <summary>A highway play scene built in code: camera, road, traffic, game-over panel, two player cars and a bomb car.</summary>
 internal static class HighwayScene
 {
-    public const string Name = "HighwayTest";
+    public const string Name = "HighwayCodeScene";
 
     /// <summary>A host whose build list starts with "First", then "Garage" and the highway scene, which loads from code.</summary>
     public static EngineHost Host(Action<HighwayMode>? configure = null, HighwaySettings? settings = null)

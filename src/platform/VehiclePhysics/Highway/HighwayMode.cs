@@ -69,6 +69,7 @@ public sealed class HighwayMode : Behaviour
         int stored = ProfileStore.GetInt(HighwayKeys.SelectedModeIndex);
         if (stored is >= 0 and <= 3) mode = (HighwayGameMode)stored;
         if (pausePanel is not null && pausePanel) pausePanel.SetActive(false);
+        if (gameOverPanel is not null && gameOverPanel) gameOverPanel.game ??= this;
 
         car = mode == HighwayGameMode.Bomb ? SceneCar() : SpawnSelectedCar();
         var origin = spawnPoint.Alive()?.position ?? car?.position ?? transform.position;

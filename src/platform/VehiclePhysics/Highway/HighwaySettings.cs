@@ -33,8 +33,8 @@ public sealed class HighwaySettings : DataAsset
     /// <summary>Traffic cars per kilometre of one lane, and the most at once.</summary>
     public float trafficDensity = 9f;
     public int maxTrafficCars = 30;
-    public float trafficMinSpeed = 70f;
-    public float trafficMaxSpeed = 115f;
+    public float trafficMinSpeed = 60f;
+    public float trafficMaxSpeed = 100f;
     /// <summary>Seconds an indicator blinks before its car moves over, and the move itself.</summary>
     public float signalSeconds = 1.6f;
     public float laneChangeSeconds = 2.4f;
