@@ -279,8 +279,19 @@ public sealed class HighwayTraffic : Behaviour
         car.cooldown = 1.5f;
     }
 
-    private bool NearPlayer(TrafficCar car, int lane, Vector3 pp) =>
-        player is not null && _lanes!.LaneAt(pp.X) == lane && MathF.Abs(pp.Z - car.z) < car.halfLength + 15f;
+    /// <summary>
+    /// Whether the player is in or straddling a lane near enough that moving into it would cut the player
+    /// up: beside the car, or behind it closing faster than the move takes.
+    /// </summary>
+    private bool NearPlayer(TrafficCar car, int lane, Vector3 pp)
+    {
+        var p = player;
+        if (p is null || MathF.Abs(pp.X - _lanes!.CentreOf(lane)) >= _lanes.width) return false;
+        float behind = (car.z - pp.Z) * car.direction;
+        float closing = MathF.Max(0f, p.velocity.Z * car.direction - car.speed);
+        float margin = car.halfLength + 15f;
+        return behind > -margin && behind < margin + closing * (_settings.signalSeconds + _settings.laneChangeSeconds);
+    }
 
     /// <summary>Whether no other car holds or is moving into a lane within <paramref name="room"/> of z.</summary>
     private bool LaneFree(int lane, float z, float halfLength, float room, TrafficCar? self)

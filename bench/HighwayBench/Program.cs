@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Countersteer.Desktop;
+using Countersteer.Engine;
+using Countersteer.Vehicles;
+using Countersteer.Vehicles.Highway;
+
+namespace Countersteer.Bench;
+
+/// <summary>
+/// The highway with a full pool of 30 traffic cars, driven by an autopilot: frame times in the window, and
+/// the managed heap and resident memory after 1 and after 10 minutes of driving (headless, so it runs
+/// faster than real time). A crash restarts the run, as the player would.
+/// xvfb-run -a -s "-screen 0 1280x720x24" env LP_NUM_THREADS=4 dotnet run -c Release --project bench/HighwayBench
+/// dotnet run -c Release --project bench/HighwayBench -- --headless --minutes 10
+/// </summary>
+public static class Program
+{
+    private const string Usage = "usage: HighwayBench [--mode 0-3] [--frames N] [--warmup N] [--headless] [--minutes N] [--shot FILE]";
+
+    public static int Main(string[] args)
+    {
+        int mode = 0, frames = 900, warmup = 300;
+        float minutes = 0f;
+        bool headless = false;
+        string? shot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--mode" when int.TryParse(Next(), out var m): mode = m; break;
+                case "--frames" when int.TryParse(Next(), out var f) && f > 0: frames = f; break;
+                case "--warmup" when int.TryParse(Next(), out var w) && w >= 0: warmup = w; break;
+                case "--minutes" when float.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0: minutes = n; break;
+                case "--headless": headless = true; break;
+                case "--shot": shot = Next(); break;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+#if DEBUG
+        Console.WriteLine("warning: a Debug build; run with -c Release for figures worth comparing");
+#endif
+        IBackend backend = headless ? new HeadlessBackend() : new RaylibBackend { FallbackFrameRate = 0 };
+        using var host = new EngineHost(backend, new EngineOptions { Seed = 1 });
+        ContentSetup.Attach(host);
+        var window = backend as RaylibBackend;
+        window?.Attach(host);
+        // Headless, sounds go to the test recorder, whose bounded history would fill up over the first minutes
+        // and read as growth; keep it small so the figures are the game's own.
+        if (host.Audio.Device is RecordingAudioDevice recorder) recorder.Capacity = 100;
+        var settings = host.Resources.Load<HighwaySettings>(HighwaySettings.ResourcePath)!;
+        settings.trafficDensity = 40f; // more than the pool holds: all 30 cars stay on the road
+        if (Environment.GetEnvironmentVariable("HIGHWAY_CARS") is { } cars) settings.maxTrafficCars = int.Parse(cars);
+        ProfileStore.SetInt(HighwayKeys.SelectedModeIndex, mode);
+        ProfileStore.SetInt(HighwayKeys.CarSelectedIndex, 0);
+        var run = new Run(host);
+        run.Start();
+
+        if (window is not null && shot is not null)
+        {
+            window.ScreenshotPath = shot;
+            window.IsLastFrame = h => run.game!.traffic!.onRoadCount >= 25 && run.game.stats.distanceKm > 0.8;
+            while (!window.ScreenshotTaken && host.Time.timeAsDouble < 300) run.Step();
+            Console.WriteLine($"Saved {shot} after {host.Time.timeAsDouble:0.0} s.");
+            return 0;
+        }
+        if (minutes > 0f) return Memory(host, run, minutes);
+        if (Environment.GetEnvironmentVariable("HIGHWAY_RELOADS") is { } reloads)
+        {
+            for (int r = 0; r < int.Parse(reloads); r++)
+            {
+                for (int f = 0; f < 120; f++) run.Step();
+                run.Start();
+                GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+                Console.WriteLine($"reload {r}: heap {GC.GetTotalMemory(true) / 1024.0:0} KB, log lines {host.Log.Lines.Count}, bodies {host.Physics.BodyCount}, statics {host.Physics.StaticColliderCount}");
+            }
+            return 0;
+        }
+
+        for (int f = 0; f < warmup; f++) run.Step();
+        var times = new double[frames];
+        var watch = new Stopwatch();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int gcs = GC.CollectionCount(0);
+        int onRoadMin = int.MaxValue;
+        for (int f = 0; f < frames; f++)
+        {
+            watch.Restart();
+            run.Step();
+            times[f] = watch.Elapsed.TotalMilliseconds;
+            onRoadMin = Math.Min(onRoadMin, run.game!.traffic!.onRoadCount);
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
+        Console.WriteLine($"Highway mode {mode} at {backend.ScreenWidth}x{backend.ScreenHeight}, {frames} frames after {warmup} of warm-up, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
+        Console.WriteLine($"  frame time median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, worst {times.Max():0.00} ms");
+        Console.WriteLine($"  traffic on the road: at least {onRoadMin} of {run.game!.traffic!.cars.Count}; {window?.Scene!.DrawCalls ?? 0} draw calls; {bytes:0} bytes allocated per frame, {GC.CollectionCount(0) - gcs} gen-0 collections");
+        Console.WriteLine($"  {run.game.stats.distanceKm:0.00} km this run, {run.restarts} crash restarts, {run.game.stats.nearMisses} near misses");
+        return 0;
+    }
+
+    private static int Memory(EngineHost host, Run run, float minutes)
+    {
+        var proc = Process.GetCurrentProcess();
+        (long heap, long rss) Sample()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            proc.Refresh();
+            return (GC.GetTotalMemory(true), proc.WorkingSet64);
+        }
+        (long heap, long rss) first = default;
+        double km = 0;
+        for (int minute = 1; minute <= minutes; minute++)
+        {
+            double until = minute * 60.0;
+            while (host.Time.timeAsDouble < until) km += run.Step();
+            var s = Sample();
+            if (minute == 1) first = s;
+            Console.WriteLine($"  minute {minute,2}: heap {s.heap / 1024.0 / 1024.0:0.00} MB, resident {s.rss / 1024.0 / 1024.0:0.0} MB, {km:0.0} km driven, {run.restarts} crash restarts, road pieces moved {run.game!.road!.recycled}");
+            if (minute == (int)minutes)
+                Console.WriteLine($"  minute {minute} against minute 1: heap {100.0 * (s.heap - first.heap) / first.heap:+0.0;-0.0} %, resident {100.0 * (s.rss - first.rss) / first.rss:+0.0;-0.0} %");
+        }
+        return 0;
+    }
+
+    /// <summary>The highway scene with the autopilot; reloaded after a crash.</summary>
+    private sealed class Run(EngineHost host)
+    {
+        public HighwayMode? game;
+        public int restarts;
+        private double _lastKm;
+
+        public void Start()
+        {
+            host.LoadScene("HighwayTest");
+            game = host.FindByPath("Highway")!.GetComponent<HighwayMode>()!;
+            new GameObject("Autopilot").AddComponent<HighwayAutopilot>().game = game;
+            var g = game;
+            g.traffic!.PlayerHit += c =>
+            {
+                var car = g.car!;
+                Console.WriteLine($"  crash at {host.Time.timeAsDouble:0.0} s: {c.name} lane {c.lane}->{c.targetLane} dir {c.direction} at {c.x:0.0},{c.z:0.0} {c.speed * 3.6f:0} km/h; player at {car.position.X:0.0},{car.position.Z:0.0} {car.speed:0} km/h heading {car.forward.X:0.00}");
+            };
+            _lastKm = 0;
+        }
+
+        /// <summary>One frame; returns the kilometres it added.</summary>
+        public double Step()
+        {
+            host.Step();
+            var g = game!;
+            double km = g.stats.distanceKm - _lastKm;
+            _lastKm = g.stats.distanceKm;
+            if (!g.running && g.gameOverPanel?.shown is not null)
+            {
+                restarts++;
+                Start();
+            }
+            return km;
+        }
+    }
+
+    private static double Percentile(double[] t, double p)
+    {
+        var sorted = t.Order().ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+}
