@@ -12,14 +12,15 @@ namespace Countersteer.Bench;
 /// faster than real time). A crash restarts the run, as the player would.
 /// xvfb-run -a -s "-screen 0 1280x720x24" env LP_NUM_THREADS=4 dotnet run -c Release --project bench/HighwayBench
 /// dotnet run -c Release --project bench/HighwayBench -- --headless --minutes 10
+/// dotnet run -c Release --project bench/HighwayBench -- --headless --reloads 10
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: HighwayBench [--mode 0-3] [--frames N] [--warmup N] [--headless] [--minutes N] [--shot FILE]";
+    private const string Usage = "usage: HighwayBench [--mode 0-3] [--frames N] [--warmup N] [--headless] [--minutes N] [--reloads N] [--cars N] [--shot FILE]";
 
     public static int Main(string[] args)
     {
-        int mode = 0, frames = 900, warmup = 300;
+        int mode = 0, frames = 900, warmup = 300, reloads = 0, cars = 30;
         float minutes = 0f;
         bool headless = false;
         string? shot = null;
@@ -32,6 +33,8 @@ public static class Program
                 case "--frames" when int.TryParse(Next(), out var f) && f > 0: frames = f; break;
                 case "--warmup" when int.TryParse(Next(), out var w) && w >= 0: warmup = w; break;
                 case "--minutes" when float.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0: minutes = n; break;
+                case "--reloads" when int.TryParse(Next(), out var r) && r > 0: reloads = r; break;
+                case "--cars" when int.TryParse(Next(), out var c) && c >= 0: cars = c; break;
                 case "--headless": headless = true; break;
                 case "--shot": shot = Next(); break;
                 default:
@@ -52,7 +55,7 @@ public static class Program
         if (host.Audio.Device is RecordingAudioDevice recorder) recorder.Capacity = 100;
         var settings = host.Resources.Load<HighwaySettings>(HighwaySettings.ResourcePath)!;
         settings.trafficDensity = 40f; // more than the pool holds: all 30 cars stay on the road
-        if (Environment.GetEnvironmentVariable("HIGHWAY_CARS") is { } cars) settings.maxTrafficCars = int.Parse(cars);
+        settings.maxTrafficCars = cars;
         ProfileStore.SetInt(HighwayKeys.SelectedModeIndex, mode);
         ProfileStore.SetInt(HighwayKeys.CarSelectedIndex, 0);
         var run = new Run(host);
@@ -67,9 +70,10 @@ public static class Program
             return 0;
         }
         if (minutes > 0f) return Memory(host, run, minutes);
-        if (Environment.GetEnvironmentVariable("HIGHWAY_RELOADS") is { } reloads)
+        if (reloads > 0)
         {
-            for (int r = 0; r < int.Parse(reloads); r++)
+            // Restarts must not add up: the heap after each reload should stay put.
+            for (int r = 0; r < reloads; r++)
             {
                 for (int f = 0; f < 120; f++) run.Step();
                 run.Start();
