@@ -30,6 +30,29 @@ public class StreamingTests
     }
 
     [Fact]
+    public void ACarThatTurnsRoundKeepsRoadAheadOfItAndBehindIt()
+    {
+        using var host = TestCars.Host();
+        var settings = HighwayScene.Settings();
+        var road = new GameObject("Road").AddComponent<HighwayRoad>();
+        road.Build(settings, new HighwayLanes(4, 3.6f, twoWay: false), 0f);
+        int objects = ObjectsUnder(road);
+        float z = 0f;
+        for (; z < 3000f; z += 5f) road.Advance(z, 1f);
+        road.Advance(z, 0f); // across the road: still laid out forwards
+        Assert.False(road.reversed);
+        for (; z > -2000f; z -= 5f)
+        {
+            road.Advance(z, -1f);
+            Assert.True(road.backZ <= z - settings.viewDistance && road.frontZ >= z + settings.roadBehind, $"at {z}: {road.backZ}..{road.frontZ}");
+        }
+        Assert.True(road.reversed);
+        road.Advance(z, 1f);
+        Assert.True(road.backZ <= z - settings.roadBehind && road.frontZ >= z + settings.viewDistance);
+        Assert.Equal(objects, ObjectsUnder(road));
+    }
+
+    [Fact]
     public void ARunOfTenKilometresKeepsTheSameObjectsAndStepsTrafficAndRoadWithoutAllocating()
     {
         var settings = HighwayScene.Settings(density: 20f);

@@ -10,10 +10,17 @@ public class TrafficTests
     [InlineData(HighwayGameMode.OneWay, 150f)]
     [InlineData(HighwayGameMode.TwoWay, 150f)]
     [InlineData(HighwayGameMode.OneWay, 30f)] // slower than traffic: cars come up from behind
+    [InlineData(HighwayGameMode.TwoWay, -120f)] // turned round, driving towards −z
     public void NewCarsAppearOutOfTheCamerasViewAndNeverOnThePlayer(HighwayGameMode gameMode, float kmh)
     {
         var settings = HighwayScene.Settings(density: 20f);
-        using var host = HighwayScene.Host(settings: settings);
+        float heading = MathF.Sign(kmh);
+        using var host = HighwayScene.Host(m =>
+        {
+            // Facing its way from the start, with the camera riding behind as the chase camera does.
+            m.spawnPoint!.rotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading > 0f ? 0f : MathF.PI);
+            Follow(EngineHost.Current.FindByPath("Main Camera")!.GetComponent<Camera>()!, m.spawnPoint.position, heading);
+        }, settings);
         var mode = HighwayScene.Load(host, (int)gameMode);
         var player = (ScriptedHighwayCar)mode.car!;
         player.driveVelocity = new Vector3(0f, 0f, kmh / 3.6f);
@@ -25,19 +32,34 @@ public class TrafficTests
             spawns.Add((p, p.Z - player.position.Z, p.X - player.position.X, c.halfLength,
                 TrafficSpawnRules.InView(camera, p + Vector3.UnitY, settings.viewDistance, player.position)));
         };
+        var wasOn = new Dictionary<TrafficCar, Vector3>();
+        var vanished = new List<Vector3>();
         for (int i = 0; i < 60 * 50; i++)
         {
+            foreach (var c in mode.traffic.cars)
+                if (c.onRoad) wasOn[c] = c.transform.position;
             host.Step();
-            // The camera rides behind the player as the chase camera does.
-            camera.transform.position = player.position + new Vector3(0f, 2.5f, -7f);
-            camera.transform.LookAt(player.position + Vector3.UnitY);
+            // Cars leave the road out of sight as well.
+            foreach (var c in mode.traffic.cars)
+                if (!c.onRoad && wasOn.Remove(c, out var last) && TrafficSpawnRules.InView(camera, last + Vector3.UnitY, settings.viewDistance, player.position))
+                    vanished.Add(last);
+            Follow(camera, player.position, heading);
         }
         Assert.True(spawns.Count > 20, $"{spawns.Count} spawns");
         Assert.All(spawns, s => Assert.False(s.seen, $"a car appeared in view at {s.at}"));
+        Assert.Empty(vanished);
         Assert.All(spawns, s => Assert.True(MathF.Abs(s.dz) > s.halfLength + 8f || MathF.Abs(s.dx) > 3f, $"a car appeared on the player: {s.at}"));
-        if (kmh < 60f) Assert.Contains(spawns, s => s.dz < 0f);
+        if (MathF.Abs(kmh) < 60f) Assert.Contains(spawns, s => s.dz < 0f);
+        Assert.True(mode.road!.frontZ >= player.position.Z + settings.roadBehind && mode.road.backZ <= player.position.Z - settings.roadBehind);
         if (gameMode == HighwayGameMode.OneWay) Assert.All(mode.traffic.cars.Where(c => c.onRoad), c => Assert.Equal(1, c.direction));
         else Assert.Contains(mode.traffic.cars, c => c.onRoad && c.direction == -1);
+        Assert.True(mode.traffic.cars.Count(c => c.onRoad && (c.z - player.position.Z) * heading > 0f) >= 5, "traffic ahead of the player");
+    }
+
+    private static void Follow(Camera camera, Vector3 car, float heading)
+    {
+        camera.transform.position = car + new Vector3(0f, 2.5f, -7f * heading);
+        camera.transform.LookAt(car + Vector3.UnitY);
     }
 
     [Fact]

@@ -145,7 +145,7 @@ public sealed class HighwayMode : Behaviour
 
     protected override void Update()
     {
-        if (road is not null && road && car is { } c && c.transform) road.Advance(c.position.Z);
+        if (road is not null && road && car is { } c && c.transform) road.Advance(c.position.Z, c.forward.Z);
     }
 
     private void OnNearMiss(NearMissEvent e)

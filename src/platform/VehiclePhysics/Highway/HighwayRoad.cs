@@ -50,19 +50,50 @@ public sealed class HighwayRoad : Behaviour
         _first = 0;
     }
 
-    /// <summary>Moves the pieces the player has left behind to the front of the road.</summary>
-    public void Advance(float playerZ)
+    /// <summary>
+    /// Moves the pieces the player has left behind to the front of the road. <paramref name="headingZ"/> is
+    /// the z of the car's nose direction: a car turned round (below −0.5) keeps the long stretch ahead of it
+    /// towards −z, so a U-turn never runs off the end of the road.
+    /// </summary>
+    public void Advance(float playerZ, float headingZ = 1f)
     {
         if (!built) return;
-        while (playerZ - _behind > _backZ + _length)
+        if (headingZ < -0.5f) reversed = true;
+        else if (headingZ > 0.5f) reversed = false;
+        if (!reversed)
         {
-            var piece = _pieces[_first];
-            var p = piece.position;
-            piece.position = new Vector3(p.X, p.Y, frontZ);
-            _backZ += _length;
-            _first = (_first + 1) % _pieces.Length;
-            recycled++;
+            while (playerZ - _behind > _backZ + _length) BackToFront();
+            while (playerZ - _behind < _backZ) FrontToBack();
         }
+        else
+        {
+            while (playerZ + _behind < frontZ - _length) FrontToBack();
+            while (playerZ + _behind > frontZ) BackToFront();
+        }
+    }
+
+    /// <summary>Whether the road is laid out for a car facing −z.</summary>
+    public bool reversed { get; private set; }
+
+    private void BackToFront()
+    {
+        var piece = _pieces[_first];
+        var p = piece.position;
+        piece.position = new Vector3(p.X, p.Y, frontZ);
+        _backZ += _length;
+        _first = (_first + 1) % _pieces.Length;
+        recycled++;
+    }
+
+    private void FrontToBack()
+    {
+        int last = (_first + _pieces.Length - 1) % _pieces.Length;
+        var piece = _pieces[last];
+        var p = piece.position;
+        _backZ -= _length;
+        piece.position = new Vector3(p.X, p.Y, _backZ);
+        _first = last;
+        recycled++;
     }
 
     private void FillMissingMaterials()

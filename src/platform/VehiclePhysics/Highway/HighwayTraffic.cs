@@ -27,6 +27,7 @@ public sealed class HighwayTraffic : Behaviour
     private Vector3 _reference;
     private float _spawnWait;
     private float _clock;
+    private int _heading = 1;
 
     /// <summary>The player's car; traffic keeps out of its way when appearing and scores passes against it.</summary>
     public IHighwayCar? player { get; set; }
@@ -73,6 +74,7 @@ public sealed class HighwayTraffic : Behaviour
             _pool[i] = car;
         }
         onRoadCount = 0;
+        UpdateHeading();
         if (fillAtStart) Fill(PlayerPosition());
     }
 
@@ -85,6 +87,7 @@ public sealed class HighwayTraffic : Behaviour
         _clock += dt;
         var pp = PlayerPosition();
         float playerAlong = player?.velocity.Z ?? 0f;
+        UpdateHeading();
         int playerLane = _lanes.LaneAt(pp.X);
         // Recycle and spawn before driving: a car teleported after its move was queued would land back
         // where the queued move takes it.
@@ -93,21 +96,21 @@ public sealed class HighwayTraffic : Behaviour
             var car = _pool[i];
             if (!car.onRoad) continue;
             CheckPass(car, pp);
-            float dz = car.z - pp.Z;
-            if (dz < -DespawnBehind || dz > _settings.viewDistance + DespawnBeyondView) Park(car);
+            float ahead = (car.z - pp.Z) * _heading;
+            if (ahead < -DespawnBehind || ahead > _settings.viewDistance + DespawnBeyondView) Park(car);
         }
         _spawnWait -= dt;
         if (_spawnWait <= 0f)
         {
             _spawnWait = SpawnInterval;
-            if (onRoadCount < targetCount) TrySpawn(pp, playerAlong, ahead: true);
+            if (onRoadCount < targetCount) TrySpawn(pp, playerAlong);
         }
         for (int i = 0; i < _pool.Length; i++)
             if (_pool[i].onRoad) Drive(_pool[i], dt, pp, playerAlong, playerLane);
     }
 
     /// <summary>Puts a parked car on the road when a free, unseen place is found; null otherwise.</summary>
-    public TrafficCar? TrySpawn(Vector3 playerPosition, float playerAlong, bool ahead)
+    private TrafficCar? TrySpawn(Vector3 playerPosition, float playerAlong)
     {
         var lanes = _lanes;
         if (lanes is null) return null;
@@ -118,13 +121,14 @@ public sealed class HighwayTraffic : Behaviour
         int dir = lanes.DirectionOf(lane);
         float cruise = CruiseSpeed(car.kind, rng);
         // A player slower than the lane's traffic is caught up from behind; otherwise traffic comes from ahead.
-        bool behind = ahead && dir > 0 && playerAlong < cruise - 3f && rng.value < 0.35f;
+        int h = _heading;
+        bool behind = dir == h && playerAlong * h < cruise - 3f && rng.value < 0.35f;
         float z = behind
-            ? playerPosition.Z - DespawnBehind + 8f + rng.Range(0f, 10f)
-            : playerPosition.Z + _settings.viewDistance + rng.Range(15f, 130f);
+            ? playerPosition.Z - h * (DespawnBehind - 8f - rng.Range(0f, 10f))
+            : playerPosition.Z + h * (_settings.viewDistance + rng.Range(15f, 130f));
         float x = lanes.CentreOf(lane);
         var at = new Vector3(x, _reference.Y, z);
-        if (TrafficSpawnRules.InView(Camera(), at, _settings.viewDistance, playerPosition)) return null;
+        if (TrafficSpawnRules.InView(Camera(), at, _settings.viewDistance, playerPosition, h)) return null;
         if (!ClearOf(playerPosition, x, z, car.halfLength, car.halfWidth) || !LaneFree(lane, z, car.halfLength, 18f, null)) return null;
         Place(car, lane, z, cruise, playerPosition);
         return car;
@@ -144,7 +148,7 @@ public sealed class HighwayTraffic : Behaviour
             var car = FirstParked();
             if (car is null) break;
             int lane = rng.Range(0, lanes.count);
-            float z = pp.Z + rng.Range(60f, _settings.viewDistance + 100f);
+            float z = pp.Z + _heading * rng.Range(60f, _settings.viewDistance + 100f);
             if (!ClearOf(pp, lanes.CentreOf(lane), z, car.halfLength, car.halfWidth) || !LaneFree(lane, z, car.halfLength, 22f, null)) continue;
             Place(car, lane, z, CruiseSpeed(car.kind, rng), pp);
         }
@@ -352,6 +356,15 @@ public sealed class HighwayTraffic : Behaviour
         if (p is null || !car.onRoad || !ReferenceEquals(collision.transform, p.transform)) return;
         car.touchedPlayer = true;
         PlayerHit?.Invoke(car);
+    }
+
+    /// <summary>Which way along z the player faces, with some hold so a car across the road does not flip it.</summary>
+    private void UpdateHeading()
+    {
+        if (player is not { } p || !p.transform) return;
+        float z = p.forward.Z;
+        if (z < -0.5f) _heading = -1;
+        else if (z > 0.5f) _heading = 1;
     }
 
     private Vector3 PlayerPosition() => player is { } p && p.transform ? p.position : _reference;

@@ -11,13 +11,13 @@ public static class TrafficSpawnRules
 
     /// <summary>
     /// Whether a point would be seen: inside the camera's view and nearer than <paramref name="viewDistance"/>;
-    /// without a camera, anywhere ahead of the player within that distance.
+    /// without a camera, anywhere ahead of the player (along <paramref name="heading"/>, +1 or −1 on z) within that distance.
     /// </summary>
-    public static bool InView(Camera? camera, Vector3 point, float viewDistance, Vector3 playerPosition)
+    public static bool InView(Camera? camera, Vector3 point, float viewDistance, Vector3 playerPosition, int heading = 1)
     {
         if (camera is null || !camera)
         {
-            float ahead = point.Z - playerPosition.Z;
+            float ahead = (point.Z - playerPosition.Z) * heading;
             return ahead > -10f && ahead < viewDistance;
         }
         var v = camera.WorldToViewportPoint(point);
