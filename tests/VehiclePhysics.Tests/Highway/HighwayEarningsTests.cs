@@ -71,4 +71,18 @@ public class HighwayEarningsTests
         host.RunSeconds(2f);
         Assert.Equal(500 + e.paid, ProfileStore.GetInt(HighwayKeys.Money));
     }
+
+    [Fact]
+    public void TheResultsWaitInRealTimeSoAPausedGameStillPays()
+    {
+        using var host = HighwayScene.Host();
+        var mode = HighwayScene.Load(host, 0);
+        ((ScriptedHighwayCar)mode.car!).driveVelocity = new Vector3(0f, 0f, 40f);
+        host.RunSeconds(10f);
+        mode.End(HighwayRunEnd.Crash);
+        mode.PauseGame();
+        host.RunSeconds(1.1f);
+        Assert.Equal(mode.earnings.paid, ProfileStore.GetInt(HighwayKeys.Money));
+        Assert.True(mode.earnings.paid > 0);
+    }
 }

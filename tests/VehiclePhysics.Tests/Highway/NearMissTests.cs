@@ -46,6 +46,33 @@ public class NearMissTests
     }
 
     [Fact]
+    public void TheHudPopsUpEachNearMissAndKeepsTheRunsReadings()
+    {
+        HighwayHud? hud = null;
+        using var host = HighwayScene.Host(m =>
+        {
+            hud = new GameObject("Highway HUD").AddComponent<HighwayHud>();
+            hud.game = m;
+        });
+        var (mode, events) = Pass(1.2f, 140f);
+        Assert.Single(events);
+        Assert.False(hud!.popupText!.gameObject.activeSelf, "the popup has gone again");
+        Assert.Equal("1", hud.nearMissText!.text);
+        Assert.Equal(mode.earnings.shownTotal.ToString(), hud.scoreText!.text);
+        Assert.Equal((Math.Floor(mode.stats.distanceKm * 100) / 100).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), hud.distanceText!.text);
+
+        var second = mode.traffic!.PutOnRoad(3, mode.car!.position.Z + 40f, 50f / 3.6f)!;
+        var player = (ScriptedHighwayCar)mode.car;
+        player.transform.position = new Vector3(second.x - 3f, 0f, player.position.Z);
+        host.RunUntil(() => mode.stats.nearMisses == 2, 400);
+        host.Step();
+        Assert.True(hud.popupText.gameObject.activeSelf);
+        Assert.Equal("NEAR MISS x2", hud.popupText.text);
+        host.RunSeconds(hud.popupSeconds + 0.1f);
+        Assert.False(hud.popupText.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void AnOncomingCarPassedCloseIsANearMissToo()
     {
         using var host = HighwayScene.Host();
