@@ -15,6 +15,8 @@ public sealed class HighwayAutopilot : Behaviour
     public HighwayMode? game;
     /// <summary>km/h held on an open road.</summary>
     public float cruise = 150f;
+    /// <summary>Metres it edges towards a car it is about to pass in the next lane, for near misses.</summary>
+    public float hug = 0.45f;
 
     private int _lane = -1;
     private float _hold;
@@ -49,16 +51,35 @@ public sealed class HighwayAutopilot : Behaviour
         }
 
         var fwd = car.transform.forward;
-        float error = lanes.CentreOf(_lane) - p.X;
-        float wantYaw = MathF.Atan(Math.Clamp(error * 0.12f, -0.25f, 0.25f));
+        float error = lanes.CentreOf(_lane) + Hug(traffic, lanes, _lane, p.Z) - p.X;
+        // Gentler at speed, where a little steering turns the car a lot.
+        float ms = MathF.Max(5f, car.speed / 3.6f);
+        float wantYaw = MathF.Atan(Math.Clamp(error * 0.12f, -0.25f, 0.25f)) * MathF.Min(1f, 20f / ms);
         float yaw = MathF.Atan2(fwd.X, fwd.Z);
-        float steer = Math.Clamp((wantYaw - yaw) * 3f, -1f, 1f);
+        float steer = Math.Clamp((wantYaw - yaw) * 3f * MathF.Min(1f, 25f / ms), -1f, 1f);
 
         float target = room < 60f ? MathF.Min(cruise, aheadSpeed * 3.6f - 8f + room * 0.3f) : cruise;
         float kmh = car.speed;
         float throttle = kmh < target ? 1f : 0f;
         float brake = kmh > target + 6f || room < 12f ? 1f : 0f;
         car.SetDriverInput(steer, throttle, brake, false);
+    }
+
+    /// <summary>The sideways offset towards the nearer of the cars about to be passed in the lanes beside.</summary>
+    private float Hug(HighwayTraffic traffic, HighwayLanes lanes, int lane, float z)
+    {
+        float nearest = 30f, side = 0f;
+        var cars = traffic.cars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var c = cars[i];
+            if (!c.onRoad || c.signalling || Math.Abs(c.lane - lane) != 1) continue;
+            float ahead = c.z - z;
+            if (ahead < 0f || ahead >= nearest) continue;
+            nearest = ahead;
+            side = c.lane > lane ? 1f : -1f;
+        }
+        return side * hug;
     }
 
     /// <summary>Metres free ahead in a lane and the speed (m/s) of whatever ends it.</summary>

@@ -16,14 +16,14 @@ namespace Countersteer.Bench;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: HighwayBench [--mode 0-3] [--frames N] [--warmup N] [--headless] [--minutes N] [--reloads N] [--cars N] [--shot FILE]";
+    private const string Usage = "usage: HighwayBench [--mode 0-3] [--frames N] [--warmup N] [--headless] [--minutes N] [--reloads N] [--cars N] [--shot FILE [--when run|nearmiss|gameover]]";
 
     public static int Main(string[] args)
     {
         int mode = 0, frames = 900, warmup = 300, reloads = 0, cars = 30;
         float minutes = 0f;
         bool headless = false;
-        string? shot = null;
+        string? shot = null, when = "run";
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -37,6 +37,7 @@ public static class Program
                 case "--cars" when int.TryParse(Next(), out var c) && c >= 0: cars = c; break;
                 case "--headless": headless = true; break;
                 case "--shot": shot = Next(); break;
+                case "--when": when = Next() ?? ""; break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
@@ -64,7 +65,14 @@ public static class Program
         if (window is not null && shot is not null)
         {
             window.ScreenshotPath = shot;
-            window.IsLastFrame = h => run.game!.traffic!.onRoadCount >= 25 && run.game.stats.distanceKm > 0.8;
+            var popup = (Func<GameObject?>)(() => host.FindByPath("Highway HUD/Near Miss Popup"));
+            window.IsLastFrame = when switch
+            {
+                "nearmiss" => h => popup()?.activeSelf == true,
+                "gameover" => h => run.game!.gameOverPanel?.shown is not null,
+                _ => h => run.game!.traffic!.onRoadCount >= 25 && run.game.stats.distanceKm > 0.8,
+            };
+            run.restartOnCrash = when != "gameover";
             while (!window.ScreenshotTaken && host.Time.timeAsDouble < 300) run.Step();
             Console.WriteLine($"Saved {shot} after {host.Time.timeAsDouble:0.0} s.");
             return 0;
@@ -135,6 +143,7 @@ public static class Program
     {
         public HighwayMode? game;
         public int restarts;
+        public bool restartOnCrash = true;
         private double _lastKm;
 
         public void Start()
@@ -158,7 +167,7 @@ public static class Program
             var g = game!;
             double km = g.stats.distanceKm - _lastKm;
             _lastKm = g.stats.distanceKm;
-            if (!g.running && g.gameOverPanel?.shown is not null)
+            if (restartOnCrash && !g.running && g.gameOverPanel?.shown is not null)
             {
                 restarts++;
                 Start();
