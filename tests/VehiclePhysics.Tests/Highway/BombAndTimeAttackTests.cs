@@ -76,7 +76,9 @@ public class BombAndTimeAttackTests
         car.driveVelocity = new Vector3(0f, 0f, 25f); // a checkpoint every 4 s, 4 s each
         int reached = 0;
         mode.CheckpointReached += _ => reached++;
+        Assert.Equal(100f, mode.checkpointGate!.transform.position.Z, 2);
         host.RunSeconds(10f);
+        Assert.Equal(300f, mode.checkpointGate.transform.position.Z, 2);
         Assert.True(mode.running, $"time left {mode.clock!.timeLeft}, progress {mode.progress}, reached {reached}, next {mode.clock.nextCheckpoint}, z {car.position.Z}");
         Assert.Equal(2, reached);
         car.driveVelocity = Vector3.Zero;

@@ -24,6 +24,8 @@ public sealed class HighwayMode : Behaviour
     public HighwayTraffic? traffic;
     public HighwayGameOverPanel? gameOverPanel;
     public GameObject? pausePanel;
+    /// <summary>Time attack's gate, moved to each next checkpoint; a plain one is built when unset.</summary>
+    public GameObject? checkpointGate;
     /// <summary>The menu scene the pause menu returns to through the loader.</summary>
     public string mainMenuScene = "Garage";
 
@@ -89,7 +91,13 @@ public sealed class HighwayMode : Behaviour
             traffic.Begin(s, _lanes, surface);
         }
         if (mode == HighwayGameMode.Bomb) bomb = new BombFuse(s.bombSpeedLimit);
-        if (mode == HighwayGameMode.TimeAttack) clock = new TimeAttackClock(s.timeAttackSeconds, s.checkpointSpacing, s.checkpointBonusSeconds, 0f);
+        if (mode == HighwayGameMode.TimeAttack)
+        {
+            clock = new TimeAttackClock(s.timeAttackSeconds, s.checkpointSpacing, s.checkpointBonusSeconds, 0f);
+            checkpointGate = checkpointGate.Alive() ?? CheckpointGate.Build(_lanes.roadWidth);
+            PlaceGate(surface);
+        }
+        else if (checkpointGate is not null && checkpointGate) checkpointGate.SetActive(false);
         running = car is not null;
     }
 
@@ -138,9 +146,19 @@ public sealed class HighwayMode : Behaviour
         }
         if (clock is not null)
         {
-            if (clock.Reach(progress)) CheckpointReached?.Invoke(clock);
+            if (clock.Reach(progress))
+            {
+                PlaceGate(checkpointGate.Alive()?.transform.position ?? c.position);
+                CheckpointReached?.Invoke(clock);
+            }
             if (clock.Tick(dt)) End(HighwayRunEnd.TimeUp);
         }
+    }
+
+    private void PlaceGate(Vector3 near)
+    {
+        if (clock is null || checkpointGate.Alive() is not { } gate) return;
+        gate.transform.position = new Vector3(_lanes!.centreX, near.Y, _startZ + clock.nextCheckpoint);
     }
 
     protected override void Update()
