@@ -15,6 +15,8 @@ public sealed class HighwayHud : Behaviour
     public Text? nearMissText;
     /// <summary>Time attack's seconds left, or bomb mode's limit and whether it is armed.</summary>
     public Text? modeText;
+    /// <summary>The caption under <see cref="modeText"/> ("TIME LEFT" in time attack).</summary>
+    public Text? modeLabel;
     /// <summary>The near-miss popup, shown for <see cref="popupSeconds"/>.</summary>
     public Text? popupText;
     public float popupSeconds = 1.3f;
@@ -34,6 +36,7 @@ public sealed class HighwayHud : Behaviour
         var g = Required(game);
         _onNearMiss = ShowNearMiss;
         g.NearMissed += _onNearMiss;
+        if (modeLabel is not null && modeLabel) modeLabel.text = g.clock is not null ? "TIME LEFT" : "";
     }
 
     protected override void OnDestroy()
@@ -96,6 +99,10 @@ public sealed class HighwayHud : Behaviour
         var mode = modeText.rectTransform;
         mode.anchorMin = mode.anchorMax = new Vector2(0.5f, 1f);
         mode.anchoredPosition = new Vector2(0, -50);
+        modeLabel = HighwayUi.Label(transform, "Mode Label", "", 16, Vector2.Zero, new Vector2(300, 22), TextAnchor.MiddleCenter, new Color(0.85f, 0.87f, 0.9f, 1f));
+        var label = modeLabel.rectTransform;
+        label.anchorMin = label.anchorMax = new Vector2(0.5f, 1f);
+        label.anchoredPosition = new Vector2(0, -84);
         popupText = HighwayUi.Label(transform, "Near Miss Popup", "NEAR MISS", 52, new Vector2(0, 120), new Vector2(700, 70), TextAnchor.MiddleCenter, new Color(1f, 0.78f, 0.15f, 1f));
     }
 }
