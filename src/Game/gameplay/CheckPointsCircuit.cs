@@ -10,7 +10,7 @@ namespace Countersteer.Game;
 /// </summary>
 public sealed class CheckPointsCircuit : Behaviour
 {
-    private static readonly HostStatic<CheckPointsCircuit> s_instance = new();
+    private static readonly HostKey<CheckPointsCircuit> s_instance = new();
 
     public int NumberOfCheckpoints;
     public int ScoreOneStar;

@@ -12,7 +12,7 @@ public sealed class DriftOnOff : Behaviour
     public static readonly Color DriftColor = new(0f, 1f, 0f, 1f);
     public static readonly Color NormalColor = new(1f, 0f, 0f, 1f);
 
-    private static readonly HostStatic<DriftOnOff> s_instance = new();
+    private static readonly HostKey<DriftOnOff> s_instance = new();
 
     public Image? buttonCollor;
 

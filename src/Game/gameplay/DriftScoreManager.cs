@@ -18,7 +18,7 @@ public sealed class DriftScoreManager : Behaviour
     /// <summary>The tint of an earned live star.</summary>
     public static readonly Color EarnedStarTint = new Color32(236, 75, 102, 255);
 
-    private static readonly HostStatic<DriftScoreManager> s_instance = new();
+    private static readonly HostKey<DriftScoreManager> s_instance = new();
 
     /// <summary>The pending score; three levels above it sits the combo panel.</summary>
     public Text? scoreText;

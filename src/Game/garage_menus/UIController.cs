@@ -10,7 +10,7 @@ namespace Countersteer.Game;
 /// </summary>
 public class UIController : Behaviour
 {
-    private static readonly HostStatic<UIController> s_instance = new();
+    private static readonly HostKey<UIController> s_instance = new();
 
     public GameObject? bottomPanel;
     public GameObject? m_GarageScene;
