@@ -54,6 +54,5 @@ public sealed class DriftOnOff : Behaviour
         return dr * dr + dg * dg + db * db + da * da < 1e-10f;
     }
 
-    private Image Button() =>
-        buttonCollor ?? throw new NullReferenceException($"DriftOnOff on '{name}': buttonCollor is not assigned.");
+    private Image Button() => Required(buttonCollor);
 }
