@@ -23,6 +23,7 @@ public sealed class ExecutableTests : IDisposable
     [MemberData(nameof(Scenes))]
     public void The_window_draws_the_first_frames_and_saves_a_screenshot(string? scene)
     {
+        VirtualScreen.Require();
         var shot = Path.Combine(_folder, "shot.png");
         var args = new List<string> { "--frames", "30", "--screenshot", shot, "--profile", Path.Combine(_folder, "profile") };
         if (scene is not null) args.AddRange(new[] { "--scene", scene });
