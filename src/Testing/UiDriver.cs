@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Countersteer.Engine;
 
-namespace Countersteer.Engine;
+namespace Countersteer.Testing;
 
 /// <summary>
 /// Presses UI elements by object path the way a player does: the headless backend's mouse moves to the
@@ -12,7 +13,7 @@ public sealed class UiDriver
 {
     private readonly EngineHost _host;
 
-    internal UiDriver(EngineHost host) => _host = host;
+    public UiDriver(EngineHost host) => _host = host;
 
     /// <summary>
     /// Clicks the element at <paramref name="path"/> ("Canvas/Panel/Button"): one frame with the press at its
@@ -23,7 +24,7 @@ public sealed class UiDriver
     {
         var centre = Reachable(path, "click");
         var expected = EventSystem.HandlerOf<IPointerClickHandler>(_host.UiSystem.RaycastTop(centre)!.gameObject);
-        var input = Scripted();
+        var input = _host.Input();
         _host.EventSystem.lastClicked = null;
         input.MoveMouse(centre).PressMouse(0);
         _host.Step();
@@ -38,7 +39,7 @@ public sealed class UiDriver
     {
         var centre = Reachable(path, "drag");
         if (frames < 1) frames = 1;
-        var input = Scripted();
+        var input = _host.Input();
         input.MoveMouse(centre).PressMouse(0);
         _host.Step();
         for (int i = 1; i <= frames; i++)
@@ -55,7 +56,9 @@ public sealed class UiDriver
     {
         var go = Find(path, "locate");
         _host.UiSystem.PrepareHits();
-        return UiSystem.RectOf(go).screenRect.center;
+        var rt = go.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException($"UI locate on '{path}': the object is not a UI element (it has no RectTransform).");
+        return rt.screenRect.center;
     }
 
     /// <summary>The object path of whatever catches the pointer at a screen point (pixels, y up), or null.</summary>
@@ -91,10 +94,6 @@ public sealed class UiDriver
         return go;
     }
 
-    private ScriptedInput Scripted() =>
-        (_host.Backend as HeadlessBackend)?.Input
-        ?? throw new InvalidOperationException($"Pressing UI by path needs the headless backend; this host runs {_host.Backend.GetType().Name}.");
-
     /// <summary>"Root/Child/Leaf" for an object.</summary>
     public static string PathOf(GameObject go)
     {
@@ -102,16 +101,4 @@ public sealed class UiDriver
         for (var t = go.transform.parent; t is not null; t = t.parent) sb.Insert(0, '/').Insert(0, t.gameObject.name);
         return sb.ToString();
     }
-}
-
-/// <summary>Test drivers of a host: UI presses by path and scripted input.</summary>
-public static class EngineHostDrivers
-{
-    /// <summary>Presses UI elements by object path through the same input a player uses.</summary>
-    public static UiDriver Ui(this EngineHost host) => new(host);
-
-    /// <summary>The headless backend's scripted keyboard, mouse and touch screen.</summary>
-    public static ScriptedInput Input(this EngineHost host) =>
-        (host.Backend as HeadlessBackend)?.Input
-        ?? throw new InvalidOperationException($"Scripted input needs the headless backend; this host runs {host.Backend.GetType().Name}.");
 }

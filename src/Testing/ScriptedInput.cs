@@ -1,15 +1,18 @@
 using System.Numerics;
+using Countersteer.Engine;
 
-namespace Countersteer.Engine;
+namespace Countersteer.Testing;
 
 /// <summary>
-/// Input a test plays into the headless backend: what it sets is what the device reports from the next frame on.
+/// Input a test plays into the headless backend's device state: what it sets is what the device reports from the next frame on.
 /// Held keys, buttons, fingers and the pointer position stay until changed; scroll and typed text last one frame.
 /// Positions are screen pixels, origin bottom-left, y up.
 /// </summary>
 public sealed class ScriptedInput
 {
-    private readonly RawInput _state = new();
+    private readonly RawInput _state;
+
+    public ScriptedInput(RawInput state) => _state = state;
 
     public ScriptedInput PressKey(KeyCode key)
     {
@@ -99,15 +102,6 @@ public sealed class ScriptedInput
         _state.touchScreen = touch;
         _state.mousePosition = pos;
         return this;
-    }
-
-    /// <summary>Copies the scripted state into a frame's snapshot and drops what lasts one frame.</summary>
-    internal void WriteTo(RawInput into)
-    {
-        into.CopyFrom(_state);
-        _state.scrollDelta = 0f;
-        _state.typed.Clear();
-        _state.touches.RemoveAll(static t => t.canceled);
     }
 
     private int Find(int fingerId)

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Countersteer.Engine;
+using Countersteer.Game;
 using Countersteer.Vehicles;
 
-namespace Countersteer.Game;
+namespace Countersteer.Testing;
 
 /// <summary>
 /// Drives the player's car round the active circuit for tests, benchmarks and screenshots: it aims at a point

@@ -3,42 +3,6 @@ using YamlDotNet.Core.Events;
 
 namespace Countersteer.Engine;
 
-/// <summary>A node of a parsed content file, with the line it starts on.</summary>
-internal abstract class DataNode
-{
-    protected DataNode(int line) => Line = line;
-
-    public int Line { get; }
-}
-
-/// <summary>A single value; <see cref="Plain"/> when written unquoted (only then can it mean null).</summary>
-internal sealed class ScalarNode : DataNode
-{
-    public ScalarNode(string value, bool plain, int line) : base(line)
-    {
-        Value = value;
-        Plain = plain;
-    }
-
-    public string Value { get; }
-    public bool Plain { get; }
-}
-
-internal sealed class ListNode : DataNode
-{
-    public ListNode(List<DataNode> items, int line) : base(line) => Items = items;
-
-    public List<DataNode> Items { get; }
-}
-
-/// <summary>A mapping, its pairs in file order.</summary>
-internal sealed class MapNode : DataNode
-{
-    public MapNode(List<(DataNode key, DataNode value)> pairs, int line) : base(line) => Pairs = pairs;
-
-    public List<(DataNode key, DataNode value)> Pairs { get; }
-}
-
 /// <summary>
 /// Builds nodes straight from YamlDotNet's parser events: lighter than its representation model,
 /// which matters for scenes of thousands of objects. Anchors and aliases are kept; duplicate keys are errors.
