@@ -36,10 +36,12 @@ internal sealed class ActiveCarReadings : IDriftCar
         return this;
     }
 
-    public float driftAngle => _car!.driftAngle;
-    public bool isDrifting => _car!.isDrifting;
-    public float throttleInput => _car!.throttleInput;
-    public bool collided => _car!.collided;
-    public void ClearCollision() => _car!.ClearCollision();
+    private CarController Car => _car ?? throw new InvalidOperationException("The drift readings were taken before Current() found a car.");
+
+    public float driftAngle => Car.driftAngle;
+    public bool isDrifting => Car.isDrifting;
+    public float throttleInput => Car.throttleInput;
+    public bool collided => Car.collided;
+    public void ClearCollision() => Car.ClearCollision();
     public Rigidbody? body => _body is not null && _body ? _body : null;
 }

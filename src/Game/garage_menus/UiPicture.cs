@@ -21,7 +21,7 @@ public class UiPicture : Behaviour
 
     private const int IconSize = 96;
     private const int MaxPanelSide = 1024;
-    private static readonly HostStatic<Dictionary<string, Sprite>> s_cache = new();
+    private static readonly HostKey<Dictionary<string, Sprite>> s_cache = new();
 
     protected override void Awake()
     {

@@ -9,7 +9,7 @@ namespace Countersteer.Game;
 /// </summary>
 public sealed class CareerManager : Behaviour
 {
-    private static readonly HostStatic<CareerManager> s_instance = new();
+    private static readonly HostKey<CareerManager> s_instance = new();
 
     public string[] WorldsPrefsIds = Array.Empty<string>();
     public int[] WorldsLevelsNumber = Array.Empty<int>();

@@ -31,7 +31,7 @@ public sealed class VehicleWorld : IEngineService
     public IReadOnlyList<CarController> runningCars => _running;
 
     /// <summary>The package's state of a host, made on first use.</summary>
-    public static VehicleWorld Of(EngineHost host) => host.GetService<VehicleWorld>() ?? host.AddService(new VehicleWorld(host));
+    public static VehicleWorld Of(EngineHost host) => host.GetOrAddService(h => new VehicleWorld(h));
 
     private AudioClip? _engineClip, _screechClip;
 

@@ -15,7 +15,7 @@ public sealed partial class AdsManager : Behaviour
     public const string SettingsPath = "Ads/AdSettings";
     public const float PreloadPeriod = 60f;
 
-    private static readonly HostStatic<AdsManager> instance = new();
+    private static readonly HostKey<AdsManager> instance = new();
     private InterstitialAd? interstitialAd;
     private RewardedAd? rewardedAd;
     [RuntimeOnly] public NativeAd? nativeAd;

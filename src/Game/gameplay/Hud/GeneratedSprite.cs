@@ -19,7 +19,7 @@ public sealed class GeneratedSprite : Behaviour
 {
     public SpriteShape shape = SpriteShape.Star;
 
-    private static readonly HostStatic<Dictionary<SpriteShape, Sprite>> s_cache = new();
+    private static readonly HostKey<Dictionary<SpriteShape, Sprite>> s_cache = new();
 
     protected override void Awake()
     {

@@ -33,7 +33,7 @@ public sealed class CircuitScenery : Behaviour
     // Starts after the circuit has been built in its own object's creation.
     protected override void Start()
     {
-        var b = builder ?? throw new NullReferenceException($"CircuitScenery on '{name}': builder is not assigned.");
+        var b = Required(builder);
         var path = b.path ?? throw new InvalidOperationException($"CircuitScenery on '{name}': the circuit '{b.name}' is not built.");
         var rng = new Random(seed);
         var mesh = new TrackMesh();

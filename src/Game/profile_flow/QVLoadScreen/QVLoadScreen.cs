@@ -11,7 +11,7 @@ public class QVLoadScreen : Behaviour
 {
     public delegate void LoadEvent();
 
-    private static readonly HostStatic<QVLoadScreen> instance = new();
+    private static readonly HostKey<QVLoadScreen> instance = new();
 
     /// <summary>Progress of the current load, 0–100; keeps its last value after a load.</summary>
     public int Progress;

@@ -45,7 +45,7 @@ public sealed class AdsSdkService : IEngineService
     }
 
     /// <summary>The host's SDK, attached with default settings on first use.</summary>
-    public static AdsSdkService Of(EngineHost host) => host.GetService<AdsSdkService>() ?? Attach(host);
+    public static AdsSdkService Of(EngineHost host) => host.GetOrAddService(h => new AdsSdkService(h, new AdsSdkSettings()));
 
     internal static AdsSdkService Current => Of(EngineHost.Current);
 

@@ -80,8 +80,8 @@ public sealed class WheelCollider : Behaviour
 
     /// <summary>Static load the spring holds at its target position, N; set by the car from its mass.</summary>
     internal float staticLoad;
-    /// <summary>Grip scale of this wheel's axle from the behaviour preset.</summary>
-    internal float sideGripScale = 1f;
+    /// <summary>The behaviour preset's sideways grip on this wheel, set by its car.</summary>
+    public float sideGripScale { get; internal set; } = 1f;
     internal float slideGripOverride = -1f;
     /// <summary>Engine and gearbox inertia felt at this wheel while in gear, kg·m².</summary>
     internal float drivelineInertia;
