@@ -33,8 +33,22 @@ internal sealed class LoopbackServer : IDisposable
             r.Close();
         };
 
-    /// <summary>Takes the request and never answers.</summary>
+    /// <summary>Takes the request and never answers, until <see cref="Answer"/>.</summary>
     public void Hold(string path) => _routes[path] = null!;
+
+    /// <summary>Answers the requests held so far, and later ones for <paramref name="path"/>, with this reply.</summary>
+    public void Answer(string path, int status, byte[] body, string type = "application/octet-stream")
+    {
+        Reply(path, status, body, type);
+        var route = _routes[path];
+        List<HttpListenerContext> held;
+        lock (_held)
+        {
+            held = _held.Where(c => c.Request.Url!.AbsolutePath == path).ToList();
+            _held.RemoveAll(held.Contains);
+        }
+        foreach (var c in held) route(c.Response);
+    }
 
     private async Task Serve()
     {

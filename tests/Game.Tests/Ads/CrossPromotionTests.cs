@@ -222,13 +222,25 @@ public class CrossPromotionTests
     {
         using var server = new LoopbackServer();
         server.Hold("/doc.json");
-        var (host, panel) = Panel(server.Url("/doc.json"));
+        server.Reply("/new.png", 200, TestImages.Png(4, 2, (_, _) => new Color32(255, 0, 0, 255)), "image/png");
+        var (host, panel) = Panel(server.Url("/doc.json"), percentage: 100);
         using var _ = host;
         host.Step();
+        Assert.True(panel.Panel_CrossPromotion!.activeSelf);
         panel.CloseCrossPromotion();
-        host.RunFrames(5);
-        Assert.True(panel.CrossPromotion_Finished);
+
+        server.Answer("/doc.json", 200, Encoding.UTF8.GetBytes(FourEntries.Replace("\"/new.png\"", $"\"{server.Url("/new.png")}\"")), "application/json");
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+
+        // The arriving document fills nothing and opens nothing.
+        Assert.Equal("scene price", panel.Text_Corner!.text);
+        Assert.Null(panel.Image_Background!.sprite);
         Assert.False(panel.Panel_CrossPromotion!.activeSelf);
+        Assert.True(panel.CrossPromotion_Finished);
     }
 
     [Theory]

@@ -71,7 +71,7 @@ public class CircuitTests
     public void ACheckpointTriggerReportsItsNumberAndABadNameChangesNothing()
     {
         using var rig = DriftRig.Create();
-        var two = Gate(rig.circuit, "2", new Vector3(0, 0, 10));
+        Gate(rig.circuit, "2", new Vector3(0, 0, 10));
         Gate(rig.circuit, "Gate", new Vector3(0, 0, 20));
         rig.Pass(1);
 
@@ -87,7 +87,6 @@ public class CircuitTests
         Assert.Equal(new[] { 1, 2 }, rig.circuit.checkpointsList);
         Assert.Contains(rig.host.Log.TextsAt(LogLevel.Error), line => line.StartsWith("FormatException"));
         Assert.False(rig.circuit.isGoingBack);
-        Assert.NotNull(two);
     }
 
     private static GameObject Gate(CheckPointsCircuit circuit, string name, Vector3 at)

@@ -1,16 +1,5 @@
 namespace Countersteer.Engine;
 
-/// <summary>Options a host starts with.</summary>
-public sealed class EngineOptions
-{
-    /// <summary>Folder with scenes/, resources/ and build.txt; found from the working folder upwards when null.</summary>
-    public string? ContentRoot { get; set; }
-    /// <summary>Profile folder; null keeps the profile in memory (tests).</summary>
-    public string? ProfileDirectory { get; set; }
-    public int? Seed { get; set; }
-    public RuntimePlatform Platform { get; set; } = RuntimePlatform.DesktopPlayer;
-}
-
 /// <summary>
 /// Runs the frame loop of one game instance against a backend. All engine state lives here,
 /// so several hosts (parallel tests) never share anything.
@@ -266,22 +255,5 @@ public sealed class EngineHost : IDisposable
         Slots.Clear();
         if (ReferenceEquals(t_current, this)) t_current = null;
         if (ReferenceEquals(s_flow.Value, this)) s_flow.Value = null;
-    }
-}
-
-/// <summary>Finds the content folder (the one holding build.txt) from the app's folder or the working folder upwards.</summary>
-public static class ContentLocator
-{
-    public static string? Find()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "build.txt"))) return candidate;
-            }
-        }
-        return null;
     }
 }

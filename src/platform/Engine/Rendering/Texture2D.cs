@@ -2,26 +2,8 @@ using StbImageSharp;
 
 namespace Countersteer.Engine;
 
-/// <summary>How texels are sampled between their centres.</summary>
-public enum FilterMode { Point, Bilinear, Trilinear }
-
-/// <summary>What lies outside the 0–1 texture range.</summary>
-public enum TextureWrapMode { Repeat, Clamp }
-
 /// <summary>Pixel formats a texture can be asked for; every texture is stored as 8-bit RGBA.</summary>
 public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
-
-/// <summary>Something with pixels a backend can upload.</summary>
-public abstract class Texture : DataAsset
-{
-    public abstract int width { get; }
-    public abstract int height { get; }
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
-
-    /// <summary>Bumped by <c>Apply</c> and by loading, so a backend uploads again only after a change.</summary>
-    public int version { get; protected set; }
-}
 
 /// <summary>
 /// A picture held as 8-bit RGBA pixels, row by row from the bottom row (y = 0) up.
