@@ -2,16 +2,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
 
-/// <summary>Package-wide settings; they outlive scene loads.</summary>
-public sealed class VehicleSettings
-{
-    /// <summary>
-    /// The behaviour preset a car takes at its first frame. Writing it changes no running car; use
-    /// <see cref="VehiclePhysics.SelectBehaviorPreset"/> for that.
-    /// </summary>
-    public int behaviorPreset = BehaviorPreset.Normal;
-}
-
 /// <summary>The package's state inside one engine host: settings, the player's car and the running cars.</summary>
 public sealed class VehicleWorld : IEngineService
 {

@@ -124,5 +124,5 @@ public sealed partial class AdsManager
     internal BannerView? HeldBannerView => bannerView;
     internal NativeAdLoader? HeldNativeAdLoader => nativeAdLoader;
     internal ZELAdsSettingsSO? Settings => adsSettings;
-    internal IReadOnlyList<ZELAdsSettingsSO.PlatformOption.Floor> InterstitialFloors => interstitialFloors;
+    internal IReadOnlyList<ZELAdsSettingsSO.PlatformOption.Floor> InterstitialFloors => interstitialWaterfall.Floors;
 }

@@ -3,9 +3,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
 
-/// <summary>Which wheels the engine drives.</summary>
-public enum DriveType { RearWheels, FrontWheels, AllWheels }
-
 /// <summary>
 /// The drivable car, on the car's root object with its rigid body: engine, automatic gearbox, brakes and
 /// rear handbrake, steering limited by speed, downforce, the behaviour preset's aids, and the readings the

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Countersteer.Engine;
+
+/// <summary>Two colliders that touched in a step, with what the events need to describe them.</summary>
+internal sealed class ContactPair
+{
+    public const int MaxContacts = 8;
+
+    public Collider a = null!;
+    public Collider b = null!;
+    public bool trigger;
+    public bool isNew;
+    public bool dropped;
+    public int seenStep;
+    /// <summary>Velocity of b relative to a at the first contact point of the step, before the solver.</summary>
+    public Vector3 relativeVelocity;
+    public readonly List<(ulong, ulong)> arbiters = new(2);
+    public Collision? viewA, viewB;
+}
