@@ -3,20 +3,6 @@ using Countersteer.Vehicles;
 
 namespace Countersteer.Game;
 
-/// <summary>The readings the drift score takes from the player's car, and the one flag it clears.</summary>
-internal interface IDriftCar
-{
-    /// <summary>Degrees between heading and travel.</summary>
-    float driftAngle { get; }
-    bool isDrifting { get; }
-    /// <summary>0 to 1.</summary>
-    float throttleInput { get; }
-    /// <summary>Set by a hit on something solid until cleared.</summary>
-    bool collided { get; }
-    void ClearCollision();
-    Rigidbody? body { get; }
-}
-
 /// <summary>The vehicle package's ActiveCar seen through <see cref="IDriftCar"/>; one reused wrapper, no allocation per step.</summary>
 internal sealed class ActiveCarReadings : IDriftCar
 {
