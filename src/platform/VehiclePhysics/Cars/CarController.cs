@@ -403,7 +403,7 @@ public sealed class CarController : Vehicle
             var w = wheels[i];
             bool front = IsFrontIndex(i);
             float t = brake * maxBrakeTorque * (front ? brakeBias / 2f : (1f - brakeBias) / rearCount);
-            if (_preset.antiLock) t = AntiLockBrakes.Limit(t, w, forwardSpeed);
+            if (_preset.antiLock) t = AntiLockBrakes.Limit(t, w.slipRatio, w.tyre.peakSlipRatio, forwardSpeed);
             if (!front) t += handbrakeInput * _preset.handbrakeTorque;
             w.brakeTorque = t;
         }

@@ -9,5 +9,5 @@ namespace Countersteer.Vehicles;
 /// <param name="steerWheels">Steering angle of the front wheels, degrees.</param>
 /// <param name="wheelbase">Distance between the axles, m.</param>
 /// <param name="dt">The physics step, s.</param>
-internal readonly record struct AssistState(
+public readonly record struct AssistState(
     float slide, float slideRate, float speed, float forwardSpeed, float yaw, float steerWheels, float wheelbase, float dt);

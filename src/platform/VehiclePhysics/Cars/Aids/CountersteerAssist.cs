@@ -4,7 +4,7 @@ namespace Countersteer.Vehicles;
 /// Turns the front wheels towards the front axle's own direction of travel: steering along it leaves the
 /// front tyres without slip, steering past it would snap the car back the other way.
 /// </summary>
-internal static class CountersteerAssist
+public static class CountersteerAssist
 {
     /// <summary>Below this forward speed (m/s) the assist rests.</summary>
     public const float MinSpeed = 3f;

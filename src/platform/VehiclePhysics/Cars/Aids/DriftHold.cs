@@ -4,7 +4,7 @@ namespace Countersteer.Vehicles;
 /// On the throttle, holds a slide at an angle set by the steering (countersteer narrows it, steering into
 /// the turn widens it); off the throttle, brings the car straight without a snap.
 /// </summary>
-internal static class DriftHold
+public static class DriftHold
 {
     /// <summary>The change of yaw rate (rad/s) for this step; 0 outside a held slide.</summary>
     public static float YawCorrection(in AssistState s, BehaviorPreset preset, float steerInput, float throttleInput)

@@ -4,7 +4,7 @@ namespace Countersteer.Vehicles;
 /// Allows the yaw the steering asks for, up to what the tyres can hold, damps the rest, and turns the nose
 /// back once the tail steps out.
 /// </summary>
-internal static class StabilityAid
+public static class StabilityAid
 {
     /// <summary>The change of yaw rate (rad/s) for this step.</summary>
     public static float YawCorrection(in AssistState s, float strength, float sidewaysFriction)

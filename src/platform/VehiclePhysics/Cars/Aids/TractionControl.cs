@@ -1,7 +1,7 @@
 namespace Countersteer.Vehicles;
 
 /// <summary>Cuts engine torque once the driven wheels spin well past the tyre's peak slip.</summary>
-internal static class TractionControl
+public static class TractionControl
 {
     /// <summary>The torque left after the cut; <paramref name="strength"/> 1 removes it all at twice the allowed slip.</summary>
     public static float Limit(float torque, float strength, float drive, float slip, float peakSlipRatio)
