@@ -49,6 +49,25 @@ public class CircuitTests
     }
 
     [Fact]
+    public void EachCheckpointEnteredAfterTheEndStartsTheEndAgain()
+    {
+        using var rig = DriftRig.Create();
+        rig.score.enabled = false;
+        rig.Pass(1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 1);
+        rig.host.RunSeconds(2.1f);
+        Assert.Equal(0.333f, rig.starFiller.fillAmount);
+
+        rig.confetti.SetActive(false);
+        rig.score.totalScore = 3000f;
+        rig.Pass(2);
+        Assert.True(rig.confetti.activeSelf);
+        rig.host.RunSeconds(1.95f);
+        Assert.Equal(0.333f, rig.starFiller.fillAmount);
+        rig.host.RunSeconds(0.1f);
+        Assert.Equal(1f, rig.starFiller.fillAmount);
+    }
+
+    [Fact]
     public void ACheckpointTriggerReportsItsNumberAndABadNameChangesNothing()
     {
         using var rig = DriftRig.Create();

@@ -43,6 +43,26 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheMenuTurnsTheSoundBackOnEachTimeItIsEnabled()
+    {
+        using var host = Garage(() =>
+        {
+            AudioListener.pause = true;
+            AudioListener.volume = 0.25f;
+        });
+        Assert.False(AudioListener.pause);
+        Assert.Equal(1f, AudioListener.volume);
+
+        var menu = host.FindByPath("Menu")!;
+        menu.SetActive(false);
+        AudioListener.pause = true;
+        AudioListener.volume = 0f;
+        menu.SetActive(true);
+        Assert.False(AudioListener.pause);
+        Assert.Equal(1f, AudioListener.volume);
+    }
+
+    [Fact]
     public void AnExistingProfileKeepsItsBalanceNameAndCarsButDrivesCarZeroAgain()
     {
         using var host = Garage(() =>

@@ -9,14 +9,33 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Vector2> _uv = new();
     private readonly List<int> _triangles = new();
+    // Made at the first coloured vertex; the ones before it are white.
+    private List<Color32>? _colors;
 
     public int VertexCount => _vertices.Count;
+    public int TriangleCount => _triangles.Count / 3;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
         _vertices.Add(position);
         _normals.Add(normal);
         _uv.Add(uv);
+        _colors?.Add(new Color32(255, 255, 255, 255));
+        return _vertices.Count - 1;
+    }
+
+    /// <summary>A vertex with a colour of its own (the mesh then carries vertex colours).</summary>
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color32 color)
+    {
+        if (_colors is null)
+        {
+            _colors = new List<Color32>(_vertices.Count + 1);
+            for (int i = 0; i < _vertices.Count; i++) _colors.Add(new Color32(255, 255, 255, 255));
+        }
+        _vertices.Add(position);
+        _normals.Add(normal);
+        _uv.Add(uv);
+        _colors.Add(color);
         return _vertices.Count - 1;
     }
 
@@ -46,6 +65,7 @@ public sealed class MeshBuilder
         mesh.vertices = _vertices.ToArray();
         mesh.normals = _normals.ToArray();
         mesh.uv = _uv.ToArray();
+        if (_colors is not null) mesh.colors32 = _colors.ToArray();
         mesh.triangles = _triangles.ToArray();
         return mesh;
     }

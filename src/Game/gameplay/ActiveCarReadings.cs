@@ -3,20 +3,6 @@ using Countersteer.Vehicles;
 
 namespace Countersteer.Game;
 
-/// <summary>The readings the drift score takes from the player's car, and the one flag it clears.</summary>
-internal interface IDriftCar
-{
-    /// <summary>Degrees between heading and travel.</summary>
-    float driftAngle { get; }
-    bool isDrifting { get; }
-    /// <summary>0 to 1.</summary>
-    float throttleInput { get; }
-    /// <summary>Set by a hit on something solid until cleared.</summary>
-    bool collided { get; }
-    void ClearCollision();
-    Rigidbody? body { get; }
-}
-
 /// <summary>The vehicle package's ActiveCar seen through <see cref="IDriftCar"/>; one reused wrapper, no allocation per step.</summary>
 internal sealed class ActiveCarReadings : IDriftCar
 {
@@ -26,7 +12,7 @@ internal sealed class ActiveCarReadings : IDriftCar
     /// <summary>This wrapper over the current ActiveCar, or null when there is none.</summary>
     public IDriftCar? Current()
     {
-        var car = VehiclePhysics.ActiveCar;
+        var car = VehiclePhysics.ActiveCar.Alive();
         if (car is null) return null;
         if (!ReferenceEquals(car, _car))
         {
@@ -43,5 +29,5 @@ internal sealed class ActiveCarReadings : IDriftCar
     public float throttleInput => Car.throttleInput;
     public bool collided => Car.collided;
     public void ClearCollision() => Car.ClearCollision();
-    public Rigidbody? body => _body is not null && _body ? _body : null;
+    public Rigidbody? body => _body.Alive();
 }
