@@ -49,6 +49,7 @@ public abstract class Component : EngineObject
     protected T Required<T>(T? value, [CallerArgumentExpression(nameof(value))] string field = "") where T : class
     {
         if (value is EngineObject o ? o : value is not null) return value!;
-        throw new MissingReferenceException($"{GetType().Name} on '{gameObject.path}': {field} is not set.");
+        string problem = value is null ? "is not set" : "points at a destroyed object";
+        throw new MissingReferenceException($"{GetType().Name} on '{gameObject.path}': {field} {problem}.");
     }
 }

@@ -42,12 +42,14 @@ public static class GUI
         color = tint;
     }
 
-    public static void Box(Rect position, string text) => Box(position, new GUIContent(text), null);
-    public static void Box(Rect position, GUIContent content) => Box(position, content, null);
-    public static void Box(Rect position, string text, GUIStyle style) => Box(position, new GUIContent(text), style);
+    // The string forms go straight to the drawing, so a text drawn every frame costs no content object.
+    public static void Box(Rect position, string text) => DrawBox(position, text, null);
+    public static void Box(Rect position, GUIContent content) => DrawBox(position, content?.text, null);
+    public static void Box(Rect position, string text, GUIStyle style) => DrawBox(position, text, style);
+    public static void Box(Rect position, GUIContent content, GUIStyle? style) => DrawBox(position, content?.text, style);
 
     /// <summary>A box: the style's background stretched over the rectangle (a dark translucent one without a style), then its text.</summary>
-    public static void Box(Rect position, GUIContent content, GUIStyle? style)
+    private static void DrawBox(Rect position, string? text, GUIStyle? style)
     {
         var s = S;
         if (!s.Repainting(nameof(Box))) return;
@@ -59,20 +61,21 @@ public static class GUI
         c.texture = style is null ? null : style.normal.background;
         c.color = (style is null ? GuiState.DefaultBoxColor : Color.white) * s.color * s.backgroundColor;
         if (style is not null && style.normal.background is null) c.color.a = 0f;
-        SetText(ref c, s, content?.text, style);
+        SetText(ref c, s, text, style);
     }
 
-    public static void Label(Rect position, string text) => Label(position, new GUIContent(text), null);
-    public static void Label(Rect position, string text, GUIStyle style) => Label(position, new GUIContent(text), style);
+    public static void Label(Rect position, string text) => DrawLabel(position, text, null);
+    public static void Label(Rect position, string text, GUIStyle style) => DrawLabel(position, text, style);
+    public static void Label(Rect position, GUIContent content, GUIStyle? style) => DrawLabel(position, content?.text, style);
 
-    public static void Label(Rect position, GUIContent content, GUIStyle? style)
+    private static void DrawLabel(Rect position, string? text, GUIStyle? style)
     {
         var s = S;
         if (!s.Repainting(nameof(Label))) return;
         ref var c = ref s.Add();
         c.kind = GuiDrawKind.Label;
         c.rect = position;
-        SetText(ref c, s, content?.text, style);
+        SetText(ref c, s, text, style);
     }
 
     private static void SetText(ref GuiDrawCommand c, GuiState s, string? text, GUIStyle? style)

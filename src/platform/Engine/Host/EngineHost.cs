@@ -105,6 +105,7 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public T AddService<T>(T service) where T : class, IEngineService
     {
+        ArgumentNullException.ThrowIfNull(service);
         if (ServiceKey<T>.Key.Get(this) is not null)
             throw new InvalidOperationException($"The host already has a {typeof(T).Name}.");
         _services.Add(service);
@@ -112,7 +113,7 @@ public sealed class EngineHost : IDisposable
         return service;
     }
 
-    /// <summary>The service added under type <typeparamref name="T"/>, or null.</summary>
+    /// <summary>The service added under exactly type <typeparamref name="T"/> (not a base or interface of it), or null.</summary>
     public T? GetService<T>() where T : class, IEngineService => ServiceKey<T>.Key.Get(this);
 
     /// <summary>The service of type <typeparamref name="T"/>, added on first use.</summary>

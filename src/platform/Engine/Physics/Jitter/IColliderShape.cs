@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Countersteer.Engine;
 
