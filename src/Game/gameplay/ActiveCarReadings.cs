@@ -12,7 +12,7 @@ internal sealed class ActiveCarReadings : IDriftCar
     /// <summary>This wrapper over the current ActiveCar, or null when there is none.</summary>
     public IDriftCar? Current()
     {
-        var car = VehiclePhysics.ActiveCar;
+        var car = VehiclePhysics.ActiveCar.Alive();
         if (car is null) return null;
         if (!ReferenceEquals(car, _car))
         {
@@ -29,5 +29,5 @@ internal sealed class ActiveCarReadings : IDriftCar
     public float throttleInput => Car.throttleInput;
     public bool collided => Car.collided;
     public void ClearCollision() => Car.ClearCollision();
-    public Rigidbody? body => _body is not null && _body ? _body : null;
+    public Rigidbody? body => _body.Alive();
 }

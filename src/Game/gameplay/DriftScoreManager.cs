@@ -92,8 +92,8 @@ public sealed class DriftScoreManager : Behaviour
             ShowLaps(circuit);
         }
 
-        if (isLevelEnded && car is not null && car && car.velocity.Length() > 0f)
-            car.velocity *= Time.fixedUnscaledDeltaTime * 0.9995f;
+        if (isLevelEnded && car.Alive() is { } body && body.velocity.Length() > 0f)
+            body.velocity *= Time.fixedUnscaledDeltaTime * 0.9995f;
     }
 
     /// <summary>The end screen's star bar: a third per star for 1 to 3; any other count changes nothing.</summary>
@@ -123,18 +123,18 @@ public sealed class DriftScoreManager : Behaviour
         totalScore += score;
         score = 0f;
 
-        if (doubleReward is not null && doubleReward)
+        if (doubleReward.Alive() is { } button)
         {
             if (AdsManager.Instance.CanShowRewardAd())
             {
                 // Only listeners added by code go; those bound in scene data stay.
-                doubleReward.onClick.RemoveAllListeners();
-                doubleReward.gameObject.SetActive(true);
-                doubleReward.onClick.AddListener(_doubleRewardClick ??= OnDoubleRewardClicked);
+                button.onClick.RemoveAllListeners();
+                button.gameObject.SetActive(true);
+                button.onClick.AddListener(_doubleRewardClick ??= OnDoubleRewardClicked);
             }
             else
             {
-                doubleReward.gameObject.SetActive(false);
+                button.gameObject.SetActive(false);
             }
         }
     }

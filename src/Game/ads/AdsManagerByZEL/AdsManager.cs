@@ -135,7 +135,6 @@ public sealed partial class AdsManager : Behaviour
         interstitialWaterfall.Request(FreshFloors(), RequestInterstialWithFloor, action);
     }
 
-
     public void RequestInterstialWithFloor(FloorType floorType, Action<bool>? action)
     {
         var id = adsSettings?.GetInterstitialAdUnitId(floorType) ?? "";
@@ -163,7 +162,6 @@ public sealed partial class AdsManager : Behaviour
     {
         rewardedWaterfall.Request(FreshFloors(), RequestRewardedAdWithFloor, action);
     }
-
 
     private void RequestRewardedAdWithFloor(FloorType floorType, Action<bool> action)
     {
@@ -212,7 +210,6 @@ public sealed partial class AdsManager : Behaviour
         bannerWaterfall.Request(FreshFloors(), RequestAndShowBanner, action);
     }
 
-
     private void RequestAndShowBanner(FloorType floorType, Action<bool> action)
     {
         Debug.Log("Banner Requested");
@@ -246,7 +243,6 @@ public sealed partial class AdsManager : Behaviour
     {
         nativeWaterfall.Request(FreshFloors(), RequestNativeAdWithFloor, action);
     }
-
 
     public void RequestNativeAdWithFloor(FloorType floorType, Action<bool>? action)
     {
@@ -287,7 +283,6 @@ public sealed partial class AdsManager : Behaviour
     {
         appOpenWaterfall.Request(FreshFloors(), RequestAppOpenWithFloor, action);
     }
-
 
     public void RequestAppOpenWithFloor(FloorType floorType, Action<bool>? action)
     {

@@ -40,6 +40,6 @@ public sealed class PauseSwitch : Behaviour
     {
         Required(panel).SetActive(paused);
         foreach (var go in hideWhilePaused)
-            if (go is not null && go) go.SetActive(!paused);
+            go.Alive()?.SetActive(!paused);
     }
 }

@@ -80,11 +80,11 @@ public sealed class CircuitBuilder : Behaviour
 
         triangleCount = road.triangles.Length / 3 + kerbs.TriangleCount + barriers.TriangleCount + gate.TriangleCount;
 
-        if (circuit is not null && circuit) Checkpoints(p, circuit);
-        if (spawnPoint is not null && spawnPoint)
+        if (circuit.Alive() is { } gates) Checkpoints(p, gates);
+        if (spawnPoint.Alive() is { } spawn)
         {
             var (at, forward) = p.At(-spawnBack);
-            spawnPoint.SetPositionAndRotation(transform.TransformPoint(at), Quat.LookRotation(transform.TransformDirection(forward)));
+            spawn.SetPositionAndRotation(transform.TransformPoint(at), Quat.LookRotation(transform.TransformDirection(forward)));
         }
     }
 
