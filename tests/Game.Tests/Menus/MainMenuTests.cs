@@ -226,15 +226,23 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void TheDeveloperButtonShowsItsPanelFirstAndHidesItNext()
+    public void TheLoaderDemosLiveInTheirOwnSceneAndTheirButtonShowsThePanelFirstAndHidesItNext()
     {
-        using var host = Garage();
-        host.Ui().Click("Canvas/Garage Screen/Developer");
+        using (var garage = Garage())
+        {
+            Assert.Null(garage.FindByPath("Canvas/Garage Screen/Developer"));
+            Assert.Null(garage.FindByPath("Canvas/Developer Panel"));
+        }
+        using var host = MenuHost.Create();
+        host.LoadScene("LoaderDemos");
+        host.Step();
+        host.Ui().Click("Canvas/Developer");
         Assert.True(Shown(host, "Canvas/Developer Panel"));
         host.Step();
         Assert.False(Shown(host, "Canvas/Developer Panel/Additive Progress"));
-        host.Ui().Click("Canvas/Garage Screen/Developer");
+        host.Ui().Click("Canvas/Developer");
         Assert.False(Shown(host, "Canvas/Developer Panel"));
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
     }
 
     [Fact]
