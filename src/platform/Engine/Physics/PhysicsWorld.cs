@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.LinearMath;
 
 namespace Countersteer.Engine;
 
@@ -9,11 +8,12 @@ namespace Countersteer.Engine;
 /// stepped in the fixed step after the physics-step handlers. A scene's bodies leave it as the scene's
 /// objects are destroyed. Trigger and collision events follow each step.
 /// </summary>
-public sealed partial class PhysicsWorld : IEngineService, IDisposable
+public sealed class PhysicsWorld : IEngineService, IDisposable
 {
     internal const float MinimumExtent = 1e-4f;
 
     private readonly EngineHost _host;
+    private readonly PhysicsQueries _queries;
     private World? _world;
     private ContactTracker? _contacts;
     internal readonly LayerNames layerNames = new();
@@ -31,14 +31,14 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
         Registry = new BodyRegistry(this);
         Dirty = new PhysicsDirtySet(this);
         Shapes = new ShapeRebuilder(this);
-        _rayPre = AcceptProxy;
-        _rayPost = static r => r.Normal != JVector.Zero;
-        _sweepPre = AcceptProxy;
-        _sweepPost = static r => r.Normal != JVector.Zero;
+        _queries = new PhysicsQueries(this);
     }
 
     /// <summary>The simulation, created on first use so hosts without physics pay nothing.</summary>
     internal World World => _world ??= CreateWorld();
+
+    /// <summary>The simulation if anything has made it yet; queries on a world without it find nothing.</summary>
+    internal World? WorldIfCreated => _world;
 
     internal ContactTracker Contacts => _contacts ??= new ContactTracker(this, _host);
 
@@ -157,6 +157,37 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
 
     /// <summary>Drag as the simulation's per-step damping for the current fixed step.</summary>
     internal void ApplyDamping(Rigidbody rb) => BodyMass.ApplyDamping(rb, _host.Time.fixedDeltaTime);
+
+    // --- Queries
+
+    /// <summary>
+    /// The nearest collider along a ray. <paramref name="ignore"/> leaves out one rigid body's colliders
+    /// (a wheel's ray past its own car). Allocation-free.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Rigidbody? ignore = null) =>
+        _queries.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, ignore);
+
+    /// <summary>
+    /// Sweeps a sphere along a direction; the hit distance is how far the sphere's centre travelled.
+    /// Colliders the sphere overlaps at the start are passed over.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Rigidbody? ignore = null) =>
+        _queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers, ignore);
+
+    /// <summary>Every collider along a ray (the nearest point of each), nearest first, into a reused list.</summary>
+    public IReadOnlyList<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        _queries.RaycastAll(origin, direction, maxDistance, layerMask, triggers);
+
+    /// <summary>Colliders touching or inside a sphere, into a reused list, in no particular order.</summary>
+    public IReadOnlyList<Collider> OverlapSphere(Vector3 position, float radius, int layerMask = Physics.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        _queries.OverlapSphere(position, radius, layerMask, triggers);
+
+    internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        _queries.RaycastCollider(c, origin, direction, maxDistance, out hit);
 
     // --- The step
 

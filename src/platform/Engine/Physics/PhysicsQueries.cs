@@ -5,9 +5,11 @@ using Jitter2.LinearMath;
 
 namespace Countersteer.Engine;
 
-// Ray casts, sphere casts and overlaps. Colliders the cast starts inside are passed over, an empty
-// layer mask hits nothing, and triggers are seen only when asked for.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Ray casts, sphere casts and overlaps against the simulation. Colliders the cast starts inside are passed over,
+/// an empty layer mask hits nothing, and triggers are seen only when asked for.
+/// </summary>
+internal sealed class PhysicsQueries
 {
     // Longest cast the simulation is asked for; "infinite" casts are clipped to it.
     private const float MaxCastDistance = 1e6f;
@@ -19,9 +21,19 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<RaycastHit> _hits = new();
     private readonly List<Collider> _overlaps = new();
+    private readonly PhysicsWorld _physics;
     private int _queryMask;
     private bool _queryTriggers;
     private Rigidbody? _queryIgnore;
+
+    public PhysicsQueries(PhysicsWorld physics)
+    {
+        _physics = physics;
+        _rayPre = AcceptProxy;
+        _rayPost = static r => r.Normal != JVector.Zero;
+        _sweepPre = AcceptProxy;
+        _sweepPost = static r => r.Normal != JVector.Zero;
+    }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy)
     {
@@ -34,10 +46,10 @@ public sealed partial class PhysicsWorld
 
     private bool BeginQuery(int layerMask, QueryTriggerInteraction triggers, Rigidbody? ignore)
     {
-        if (layerMask == 0 || _world is null) return false;
-        Flush();
+        if (layerMask == 0 || _physics.WorldIfCreated is null) return false;
+        _physics.Flush();
         _queryMask = layerMask;
-        _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && _physics.queriesHitTriggers);
         _queryIgnore = ignore;
         return true;
     }
@@ -59,34 +71,26 @@ public sealed partial class PhysicsWorld
         distance = distance,
     };
 
-    /// <summary>
-    /// The nearest collider along a ray. <paramref name="ignore"/> leaves out one rigid body's colliders
-    /// (a wheel's ray past its own car). Allocation-free.
-    /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Rigidbody? ignore = null)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance,
+        int layerMask, QueryTriggerInteraction triggers, Rigidbody? ignore)
     {
         hit = default;
         if (!(maxDistance >= 0f) || !Direction(direction, out var dir) || !BeginQuery(layerMask, triggers, ignore)) return false;
         var o = J.V(origin);
-        if (!_world!.DynamicTree.RayCast(o, J.V(dir), Clip(maxDistance), _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+        if (!_physics.World.DynamicTree.RayCast(o, J.V(dir), Clip(maxDistance), _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
             return false;
         hit = MakeHit(((IColliderShape)proxy!).Owner, origin + dir * lambda, J.V(normal), lambda);
         return true;
     }
 
-    /// <summary>
-    /// Sweeps a sphere along a direction; the hit distance is how far the sphere's centre travelled.
-    /// Colliders the sphere overlaps at the start are passed over.
-    /// </summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Rigidbody? ignore = null)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
+        int layerMask, QueryTriggerInteraction triggers, Rigidbody? ignore)
     {
         hit = default;
         if (!(maxDistance >= 0f) || !Direction(direction, out var dir) || !BeginQuery(layerMask, triggers, ignore)) return false;
         var o = J.V(origin);
         var d = J.V(dir);
-        if (!_world!.DynamicTree.SweepCastSphere(MathF.Max(radius, MinimumExtent), o, d, Clip(maxDistance), _sweepPre, _sweepPost,
+        if (!_physics.World.DynamicTree.SweepCastSphere(MathF.Max(radius, PhysicsWorld.MinimumExtent), o, d, Clip(maxDistance), _sweepPre, _sweepPost,
                 out var proxy, out _, out var onHit, out var normal, out var lambda))
             return false;
         var n = -J.V(normal);
@@ -94,9 +98,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Every collider along a ray (the nearest point of each), nearest first, into a reused list.</summary>
-    public IReadOnlyList<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public IReadOnlyList<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance,
+        int layerMask, QueryTriggerInteraction triggers)
     {
         _hits.Clear();
         if (!(maxDistance >= 0f) || !Direction(direction, out var dir) || !BeginQuery(layerMask, triggers, null)) return _hits;
@@ -104,7 +107,7 @@ public sealed partial class PhysicsWorld
         var d = J.V(dir);
         float max = Clip(maxDistance);
         _candidates.Clear();
-        _world!.DynamicTree.Query(_candidates, o, d);
+        _physics.World.DynamicTree.Query(_candidates, o, d);
         foreach (var proxy in _candidates)
         {
             if (!AcceptProxy(proxy) || proxy is not RigidBodyShape shape) continue;
@@ -122,17 +125,16 @@ public sealed partial class PhysicsWorld
         return _hits;
     }
 
-    /// <summary>Colliders touching or inside a sphere, into a reused list, in no particular order.</summary>
-    public IReadOnlyList<Collider> OverlapSphere(Vector3 position, float radius, int layerMask = Physics.AllLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public IReadOnlyList<Collider> OverlapSphere(Vector3 position, float radius, int layerMask,
+        QueryTriggerInteraction triggers)
     {
         _overlaps.Clear();
         if (!(radius >= 0f) || !BeginQuery(layerMask, triggers, null)) return _overlaps;
         var centre = J.V(position);
         var box = new JBoundingBox(centre - new JVector(radius), centre + new JVector(radius));
         _candidates.Clear();
-        _world!.DynamicTree.Query(_candidates, box);
-        var sphere = new SupportPrimitives.Sphere(MathF.Max(radius, MinimumExtent));
+        _physics.World.DynamicTree.Query(_candidates, box);
+        var sphere = new SupportPrimitives.Sphere(MathF.Max(radius, PhysicsWorld.MinimumExtent));
         var identity = JQuaternion.Identity;
         foreach (var proxy in _candidates)
         {
@@ -148,11 +150,11 @@ public sealed partial class PhysicsWorld
         return _overlaps;
     }
 
-    internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    public bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
         if (!c.registered || !(maxDistance >= 0f) || !Direction(direction, out var dir)) return false;
-        Flush();
+        _physics.Flush();
         var o = J.V(origin);
         var d = J.V(dir);
         float best = Clip(maxDistance);
