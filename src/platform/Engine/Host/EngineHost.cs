@@ -36,7 +36,7 @@ public sealed class EngineHost : IDisposable
         EventSystem = AddService(new EventSystem(this));
         Gui = AddService(new GuiState(this));
         Audio = AddService(new AudioSystem(this));
-        Web = AddService(new WebRequests());
+        Web = AddService(new WebRequests(() => backend.RealTime, Log));
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
