@@ -186,10 +186,7 @@ public sealed class WebRequests : IEngineService
         r.text = o.Text;
         if (o.Picture is { } p)
         {
-            var tex = new Texture2D(p.width, p.height) { name = r.url };
-            tex.SetPixels32(p.pixels);
-            tex.Apply();
-            r.texture = tex;
+            r.texture = Texture2D.FromDecoded(p.width, p.height, p.pixels, r.url);
         }
         r.Finish();
     }
