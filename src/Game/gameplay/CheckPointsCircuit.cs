@@ -29,7 +29,7 @@ public sealed class CheckPointsCircuit : Behaviour
     /// <summary>The scene's circuit, set at its first frame; null before.</summary>
     public static CheckPointsCircuit? Instance
     {
-        get => s_instance.Value;
+        get => s_instance.Value.Alive();
         private set => s_instance.Value = value;
     }
 

@@ -19,7 +19,7 @@ public sealed class DriftOnOff : Behaviour
     /// <summary>The scene's switch, set at its first frame.</summary>
     public static DriftOnOff instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive()!;
         private set => s_instance.Value = value;
     }
 

@@ -62,7 +62,7 @@ public sealed class DriftScoreManager : Behaviour
     /// <summary>The scene's instance, set at its first frame.</summary>
     public static DriftScoreManager Instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive()!;
         private set => s_instance.Value = value;
     }
 

@@ -27,7 +27,7 @@ public class UIController : Behaviour
     /// <summary>The menu scene's controller, set at creation.</summary>
     public static UIController instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive()!;
         private set => s_instance.Value = value;
     }
 

@@ -20,7 +20,7 @@ public sealed class CareerManager : Behaviour
     /// <summary>The live career object; none until one has started.</summary>
     public static CareerManager Instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive()!;
         private set => s_instance.Value = value;
     }
 

@@ -25,6 +25,21 @@ public class CircuitTests
         Assert.Equal(goingBack, rig.circuit.isGoingBack);
     }
 
+    [Fact]
+    public void TheSceneSingletonsReadAsMissingOnceTheirObjectsAreDestroyed()
+    {
+        using var rig = DriftRig.Create();
+        Assert.Same(rig.circuit, CheckPointsCircuit.Instance);
+        Assert.Same(rig.score, DriftScoreManager.Instance);
+
+        EngineObject.Destroy(rig.circuit.gameObject);
+        EngineObject.Destroy(rig.score.gameObject);
+        rig.host.RunSeconds(0.1f);
+
+        Assert.Null(CheckPointsCircuit.Instance);
+        Assert.Null(DriftScoreManager.Instance);
+    }
+
     [Theory]
     [InlineData(0f, 0.333f)]
     [InlineData(1999f, 0.333f)]
