@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Countersteer.Desktop;
 using Countersteer.Engine;
+using Countersteer.Testing;
 using Countersteer.Vehicles;
 using Countersteer.Vehicles.Highway;
 

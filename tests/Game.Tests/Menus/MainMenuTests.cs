@@ -43,6 +43,26 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheMenuTurnsTheSoundBackOnEachTimeItIsEnabled()
+    {
+        using var host = Garage(() =>
+        {
+            AudioListener.pause = true;
+            AudioListener.volume = 0.25f;
+        });
+        Assert.False(AudioListener.pause);
+        Assert.Equal(1f, AudioListener.volume);
+
+        var menu = host.FindByPath("Menu")!;
+        menu.SetActive(false);
+        AudioListener.pause = true;
+        AudioListener.volume = 0f;
+        menu.SetActive(true);
+        Assert.False(AudioListener.pause);
+        Assert.Equal(1f, AudioListener.volume);
+    }
+
+    [Fact]
     public void AnExistingProfileKeepsItsBalanceNameAndCarsButDrivesCarZeroAgain()
     {
         using var host = Garage(() =>
@@ -135,6 +155,32 @@ public class MainMenuTests
         Assert.Equal("25000", Label(host));
     }
 
+    [Theory]
+    [InlineData(1, 0, false, true, true)]
+    [InlineData(0, 1, true, false, true)]
+    [InlineData(1, 1, false, false, false)]
+    public void ATakenRewardStaysHiddenAtLaterVisitsAndTheColumnClosesUp(int social, int rating, bool socialShown, bool ratingShown, bool headingShown)
+    {
+        using var host = Garage(() =>
+        {
+            ProfileStore.SetInt("show_social", social);
+            ProfileStore.SetInt("show_rating", rating);
+        });
+        Assert.Equal(socialShown, Shown(host, "Canvas/Garage Screen/Offers/Social"));
+        Assert.Equal(ratingShown, Shown(host, "Canvas/Garage Screen/Offers/Rating"));
+        Assert.Equal(headingShown, Shown(host, "Canvas/Garage Screen/Offers"));
+        // The card left takes the first place under the heading.
+        var first = host.FindByPath(socialShown ? "Canvas/Garage Screen/Offers/Social" : "Canvas/Garage Screen/Offers/Rating")!;
+        var heading = host.FindByPath("Canvas/Garage Screen/Offers/Heading")!.GetComponent<RectTransform>()!;
+        if (headingShown)
+            Assert.InRange(heading.screenRect.yMin - first.GetComponent<RectTransform>()!.screenRect.yMax, 0f, 20f);
+
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Shop");
+        Assert.Equal(socialShown, Shown(host, "Canvas/Shop Screen/Social Reward"));
+        Assert.Equal(ratingShown, Shown(host, "Canvas/Shop Screen/Rating Reward"));
+        Assert.Equal(headingShown, Shown(host, "Canvas/Shop Screen/Free Coins Heading"));
+    }
+
     [Fact]
     public void AScheduledRewardIsLostWhenTheMenuIsLeftFirst()
     {
@@ -180,19 +226,27 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void TheDeveloperButtonShowsItsPanelFirstAndHidesItNext()
+    public void TheLoaderDemosLiveInTheirOwnSceneAndTheirButtonShowsThePanelFirstAndHidesItNext()
     {
-        using var host = Garage();
-        host.Ui().Click("Canvas/Garage Screen/Developer");
+        using (var garage = Garage())
+        {
+            Assert.Null(garage.FindByPath("Canvas/Garage Screen/Developer"));
+            Assert.Null(garage.FindByPath("Canvas/Developer Panel"));
+        }
+        using var host = MenuHost.Create();
+        host.LoadScene("LoaderDemos");
+        host.Step();
+        host.Ui().Click("Canvas/Developer");
         Assert.True(Shown(host, "Canvas/Developer Panel"));
         host.Step();
         Assert.False(Shown(host, "Canvas/Developer Panel/Additive Progress"));
-        host.Ui().Click("Canvas/Garage Screen/Developer");
+        host.Ui().Click("Canvas/Developer");
         Assert.False(Shown(host, "Canvas/Developer Panel"));
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
     }
 
     [Fact]
-    public void CarZeroTurnsOnItsStandWithoutBeingDriven()
+    public void CarZeroStandsStillOnItsStandWithoutBeingDriven()
     {
         using var host = Garage();
         var car = host.FindByPath("Turntable/Car")!.GetComponent<ShowroomCar>()!.car!;
@@ -201,7 +255,8 @@ public class MainMenuTests
         Assert.NotEmpty(car.GetComponentsInChildren<MeshRenderer>());
         var before = host.FindByPath("Turntable")!.transform.eulerAngles.Y;
         host.RunSeconds(1f);
-        Assert.InRange(host.FindByPath("Turntable")!.transform.eulerAngles.Y - before, 9f, 11f);
+        // The orbit camera turns around the car; the stand itself holds still so every view point stays put.
+        Assert.Equal(before, host.FindByPath("Turntable")!.transform.eulerAngles.Y);
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public class TrafficTests
         var traffic = mode.traffic!;
         var slow = traffic.PutOnRoad(2, 100f, 10f)!;
         var fast = traffic.PutOnRoad(2, 80f, 30f)!;
-        fast.cooldown = 0f;
+        fast.WaitBeforeLaneChange(0f);
         bool leftLit = false, rightLit = false, behindWhenSignalling = false;
         host.RunUntil(() =>
         {
@@ -138,7 +138,7 @@ public class TrafficTests
         var driven = Assert.IsType<CarControllerHighwayCar>(mode.car).car;
         Assert.Same(driven, VehiclePhysics.ActiveCar);
         var parked = mode.traffic!.PutOnRoad(2, 40f, 0f)!;
-        parked.cooldown = 1000f;
+        parked.WaitBeforeLaneChange(1000f);
         int hits = 0;
         mode.traffic.PlayerHit += _ => hits++;
         driven.SetDriverInput(0f, 1f, 0f, false);

@@ -154,11 +154,14 @@ public sealed class HighwayTraffic : Behaviour
         }
     }
 
-    /// <summary>Puts the first parked car into a lane at z with a steady speed (m/s); null when the pool is empty.</summary>
-    internal TrafficCar? PutOnRoad(int lane, float z, float speed)
+    /// <summary>
+    /// Puts the first parked car into a lane at z with a steady speed (m/s), for scripted traffic; null before
+    /// <see cref="Begin"/>, for a lane off the road, or when every car is on the road.
+    /// </summary>
+    public TrafficCar? PutOnRoad(int lane, float z, float speed)
     {
-        if (_lanes is null || FirstParked() is not { } car) return null;
-        Place(car, lane, z, speed, PlayerPosition());
+        if (_lanes is null || (uint)lane >= (uint)_lanes.count || FirstParked() is not { } car) return null;
+        Place(car, lane, z, MathF.Max(0f, speed), PlayerPosition());
         return car;
     }
 

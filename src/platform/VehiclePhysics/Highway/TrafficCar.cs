@@ -49,6 +49,9 @@ public sealed class TrafficCar : Behaviour
     internal float previousDz;
     internal bool touchedPlayer;
 
+    /// <summary>Makes the car consider its next lane change only after this many seconds (0: at once).</summary>
+    public void WaitBeforeLaneChange(float seconds) => cooldown = MathF.Max(0f, seconds);
+
     public float halfLength => size.Z * 0.5f;
     public float halfWidth => size.X * 0.5f;
 
