@@ -105,9 +105,14 @@ public sealed class HighwayMode : Behaviour
     {
         if (bombCar is not null && bombCar) bombCar.SetActive(false);
         int index = ProfileStore.GetInt(HighwayKeys.CarSelectedIndex);
-        if ((uint)index >= (uint)playerCars.Length || playerCars[index] is not { } template || !template)
+        if ((uint)index >= (uint)playerCars.Length)
         {
             Debug.LogError($"HighwayMode on '{gameObject.path}': car_selected_index {index} is outside its {playerCars.Length} player cars; no car is spawned.");
+            return null;
+        }
+        if (playerCars[index] is not { } template || !template)
+        {
+            Debug.LogError($"HighwayMode on '{gameObject.path}': player car {index} is not set; no car is spawned.");
             return null;
         }
         var at = Required(spawnPoint);
