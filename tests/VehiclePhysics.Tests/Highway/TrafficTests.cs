@@ -101,6 +101,29 @@ public class TrafficTests
     }
 
     [Fact]
+    public void TrafficSlowsBehindAPlayerButDoesNotBrakeForOneDrivingAtIt()
+    {
+        using var host = HighwayScene.Host();
+        var mode = HighwayScene.Load(host, (int)HighwayGameMode.TwoWay);
+        var player = (ScriptedHighwayCar)mode.car!;
+        player.transform.position = new Vector3(mode.traffic!.lanes!.CentreOf(2), 0f, 0f);
+        player.driveVelocity = new Vector3(0f, 0f, 10f);
+        var follower = mode.traffic.PutOnRoad(2, -40f, 25f)!;
+        follower.WaitBeforeLaneChange(1000f);
+        host.RunSeconds(4f);
+        Assert.InRange(follower.speed, 0f, 12f);
+        Assert.True(follower.z < player.position.Z - 5f);
+
+        // Now the wrong side: an oncoming car keeps its speed until it meets the player.
+        player.transform.position = new Vector3(mode.traffic.lanes.CentreOf(1), 0f, player.position.Z);
+        player.driveVelocity = new Vector3(0f, 0f, 30f);
+        var oncoming = mode.traffic.PutOnRoad(1, player.position.Z + 150f, 25f)!;
+        oncoming.WaitBeforeLaneChange(1000f);
+        host.RunUntil(() => oncoming.z - player.position.Z < 8f, 400);
+        Assert.Equal(25f, oncoming.speed, 2);
+    }
+
+    [Fact]
     public void AWaitingIndicatorBlinksOnTheSideOfTheChange()
     {
         using var host = HighwayScene.Host();

@@ -328,7 +328,8 @@ public sealed class HighwayTraffic : Behaviour
             gap = MathF.Max(0f, g);
             speed = other.speed;
         }
-        if (player is not null && playerLane == lane)
+        // A player driving at the traffic is the danger of the wrong side: oncoming drivers do not brake for it.
+        if (player is not null && playerLane == lane && playerAlong * car.direction > -1f)
         {
             float g = (pp.Z - car.z) * car.direction - car.halfLength - 2.3f;
             if (g >= -0.5f && g < gap)
