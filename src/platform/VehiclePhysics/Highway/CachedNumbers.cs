@@ -5,7 +5,7 @@ namespace Countersteer.Vehicles.Highway;
 /// <summary>Decimal texts of small whole numbers, made once each, so a readout that changes every frame does not allocate.</summary>
 internal static class CachedNumbers
 {
-    private const int Size = 100_000;
+    private const int Size = 20_000;
     private static readonly string?[] s_texts = new string?[Size];
     private static readonly string?[] s_hundredths = new string?[Size];
 
