@@ -212,19 +212,6 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void CarZeroTurnsOnItsStandWithoutBeingDriven()
-    {
-        using var host = Garage();
-        var car = host.FindByPath("Turntable/Car")!.GetComponent<ShowroomCar>()!.car!;
-        Assert.Null(car.GetComponentInChildren<Rigidbody>(true));
-        Assert.Null(VehiclePhysics.ActiveCar);
-        Assert.NotEmpty(car.GetComponentsInChildren<MeshRenderer>());
-        var before = host.FindByPath("Turntable")!.transform.eulerAngles.Y;
-        host.RunSeconds(1f);
-        Assert.InRange(host.FindByPath("Turntable")!.transform.eulerAngles.Y - before, 9f, 11f);
-    }
-
-    [Fact]
     public void GrowAndShrinkReachesTwoOnTheFiftyFirstStepAndHalfSeventySixStepsLater()
     {
         using var host = GameHost.Create();

@@ -128,7 +128,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var b = mr.bounds;
         if (!frustum.Intersects(b.min, b.max)) return;
         var material = r.sharedMaterial ?? world.DefaultMaterial;
-        if (material.color.a < 0.999f)
+        if (material.drawsTransparent)
         {
             _transparent.Add((r, Vector3.DistanceSquared(b.center, eye)));
             return;
@@ -146,7 +146,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
         var b = r.bounds;
-        _shader.Draw(gpu, model, viewProjection, ToVector(material.color), ToVector3(material.glowColor), _textures.Get(material.mainTexture),
+        _shader.Draw(gpu, model, viewProjection, ToVector(material.drawColor), ToVector3(material.glowColor), _textures.Get(material.mainTexture),
                      LightsReaching(b.min, b.max));
         if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls += gpu.PartCount;
