@@ -78,8 +78,7 @@ public class CarSetupApplierTests
         using var host = GarageRig.Host();
         GarageRig.SetUpCar(0, Color.white, 0, 1f, 2f, 0.1f, 0.3f);
         var car = GarageRig.Spawn();
-        var applier = car.GetComponent<SuspensionKVO>()!;
-        applier.enabled = true;
+        var applier = car.gameObject.AddComponent<SuspensionKVO>();
         VehiclePhysics.SetFrontCamber(car, 7f);
         ProfileStore.SetFloat("rear_suspension_0", 0.25f);
         applier.enabled = false;

@@ -63,17 +63,18 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void AnExistingProfileKeepsItsBalanceNameAndCarsButDrivesCarZeroAgain()
+    public void AnExistingProfileKeepsItsBalanceNameAndCarsAndDrivesTheCarLastSelectedInTheGarage()
     {
         using var host = Garage(() =>
         {
             ProfileStore.SetInt("FirstRun", 4);
             ProfileStore.SetInt("money", 120);
             ProfileStore.SetInt("car_selected_index", 3);
+            ProfileStore.SetInt("slected_car_id", 1);
             ProfileStore.SetString("MultiplayerPlayerName", "Drifter");
         });
         Assert.Equal("120", Label(host));
-        Assert.Equal(0, ProfileStore.GetInt("car_selected_index"));
+        Assert.Equal(1, ProfileStore.GetInt("car_selected_index"));
         Assert.Equal("Drifter", ProfileStore.GetString("MultiplayerPlayerName"));
         Assert.False(ProfileStore.HasKey("car_color_0"));
         Assert.False(ProfileStore.HasKey("is_car_bought_0"));

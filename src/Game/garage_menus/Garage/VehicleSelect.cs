@@ -5,7 +5,8 @@ using Countersteer.Vehicles;
 namespace Countersteer.Game;
 
 /// <summary>
-/// The garage carousel: one car of <see cref="cars"/> shown at a time with its saved wheels and paint, stepped
+/// The garage carousel: one car of <see cref="cars"/> shown at a time with its saved wheels, paint, camber and
+/// suspension, stepped
 /// by the next and previous buttons; stepping onto an owned car selects it, onto one for sale shows the buy panel.
 /// </summary>
 public class VehicleSelect : Behaviour
@@ -88,6 +89,8 @@ public class VehicleSelect : Behaviour
 
         int w = ProfileStore.GetInt(CarPrefKey.Of(CarPrefKey.CarWheels, index));
         VehiclePhysics.ChangeWheels(vehicle, VehiclePhysics.WheelModelList[w]);
+        // Its camber and suspension too, so the car stands here as it will drive in a level.
+        CarSetup.ApplyCamberAndSuspension(vehicle, index);
         // The car on the stand now, which after a quick second step is not the one this show began with.
         if (instantiatedCar.Alive()?.GetComponent<ObjectColor>() is { } paint)
             paint.material?.SetColor(Material.BaseColor, ColorPrefString.Read(CarPrefKey.Of(CarPrefKey.CarColor, index)));
