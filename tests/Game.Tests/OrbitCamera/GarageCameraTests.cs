@@ -61,4 +61,18 @@ public class GarageCameraTests
         Assert.InRange(cam.Distance, 7.5f, 8.6f);
         Assert.True(cam.transform.position.X < 8.85f);
     }
+
+    [Fact]
+    public void TheDemoScenesNextButtonSendsTheCameraToTheNextProp()
+    {
+        using var host = MenuHost.Create();
+        host.LoadScene("OrbitCameraDemo");
+        host.RunSeconds(1f);
+        Assert.Equal("Red Box", host.FindByPath("Canvas/Panel/Target")!.GetComponent<Text>()!.text);
+        host.Ui().Click("Canvas/Panel/Next");
+        host.RunSeconds(2f);
+        Assert.Equal("Blue Box", zt_CameraOrbit.Instance.Target!.gameObject.name);
+        Assert.Equal("Blue Box", host.FindByPath("Canvas/Panel/Target")!.GetComponent<Text>()!.text);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning && !l.Text.Contains("audio"));
+    }
 }
