@@ -53,7 +53,13 @@ public class GarageCameraTests
         using var host = Garage();
         host.RunSeconds(2f);
         var cam = zt_CameraOrbit.Instance;
-        cam.SetCameraPositionAndRotationSmooth(host.FindByPath("View Points/Suspension")!.GetComponent<zt_OrbitTargetPlaceholder>()!, null, null);
+        // A view from the right, square to the right wall.
+        var side = new GameObject("Right Side").AddComponent<zt_OrbitTargetPlaceholder>();
+        side.m_target = host.FindByPath("Orbit Target")!.transform;
+        side.angle = -90f;
+        side.tilt = 3f;
+        side.distance = 6.5f;
+        cam.SetCameraPositionAndRotationSmooth(side, null, null);
         host.RunSeconds(3f);
         cam.SetStaticZoom(10f);
         host.RunSeconds(2f);
