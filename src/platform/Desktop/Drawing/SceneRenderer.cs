@@ -46,9 +46,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last frame (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn by the last frame (for the benchmark).</summary>
+    public int TrianglesDrawn { get; private set; }
+
     public void Draw(EngineHost host, int width, int height)
     {
         DrawCalls = 0;
+        TrianglesDrawn = 0;
         var world = host.Rendering;
         _statics.Update(world);
         world.GetCamerasInDrawOrder(_cameras);
@@ -95,6 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _shader.Draw(batch.Gpu!, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, _textures.Get(batch.Texture),
                          LightsReaching(batch.Min, batch.Max), worldSpace: true);
             DrawCalls += batch.Gpu!.PartCount;
+            TrianglesDrawn += batch.Gpu.TriangleCount;
         }
 
         _transparent.Clear();
@@ -150,6 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                      LightsReaching(b.min, b.max));
         if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls += gpu.PartCount;
+        TrianglesDrawn += gpu.TriangleCount;
     }
 
     /// <summary>Where the horizon crosses the screen's middle column, in pixels from the top.</summary>
