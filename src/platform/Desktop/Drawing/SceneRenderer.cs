@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly MeshCache _meshes = new();
+    private readonly TessellatedMeshCache _split = new();
     private readonly TextureCache _textures;
     private readonly StaticBatcher _statics = new();
     private readonly List<ECamera> _cameras = new();
@@ -40,7 +41,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _flare = RlTexture2DHolder.Glow(64);
     }
 
+    /// <summary>A renderer whose world bounds are longer than this (in metres) is a large surface.</summary>
+    public const float LargeSurface = 6f;
+
     public MeshCache Meshes => _meshes;
+    public TessellatedMeshCache SplitMeshes => _split;
+
+    /// <summary>
+    /// Large moving surfaces (a room's floor and walls) take their point and spot lights per vertex on a
+    /// finely split copy: their pixels then cost what an unlit pixel costs. Off draws them per pixel (for comparing).
+    /// </summary>
+    public bool LargeSurfacesLitPerVertex { get; set; } = true;
     public StaticBatcher Statics => _statics;
 
     /// <summary>Draw calls issued by the last frame (for the benchmark).</summary>
@@ -58,6 +69,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         world.GetCamerasInDrawOrder(_cameras);
         foreach (var camera in _cameras) DrawCamera(host, world, camera, width, height);
         _meshes.EndFrame();
+        _split.EndFrame();
     }
 
     private void DrawCamera(EngineHost host, RenderWorld world, ECamera camera, int width, int height)
@@ -144,19 +156,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(Renderer r, RenderWorld world, in Matrix4x4 viewProjection)
     {
         var mr = (MeshRenderer)r;
-        var gpu = _meshes.Get(mr.mesh!);
         var material = r.sharedMaterial ?? world.DefaultMaterial;
         var model = r.transform.localToWorldMatrix;
         // A mirroring scale reverses the winding: draw such a renderer without culling.
         bool mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
         var b = r.bounds;
+        var lights = LightsReaching(b.min, b.max);
+        var size = b.size;
+        bool perVertex = LargeSurfacesLitPerVertex && lights.Length > 0 && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > LargeSurface;
+        var gpu = perVertex ? _split.Get(mr.mesh!, Scale(model)) : _meshes.Get(mr.mesh!);
         _shader.Draw(gpu, model, viewProjection, ToVector(material.color), ToVector3(material.glowColor), _textures.Get(material.mainTexture),
-                     LightsReaching(b.min, b.max));
+                     lights, perVertex: perVertex);
         if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls += gpu.PartCount;
         TrianglesDrawn += gpu.TriangleCount;
     }
+
+    /// <summary>How much a model matrix (row vectors) stretches each local axis.</summary>
+    private static Vector3 Scale(in Matrix4x4 m) =>
+        new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
     /// <summary>Where the horizon crosses the screen's middle column, in pixels from the top.</summary>
     private static float HorizonY(Vector3 eye, Vector3 forward, in Matrix4x4 viewProjection, float far, int width, int height)
@@ -355,6 +374,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _statics.Dispose();
         _meshes.Dispose();
+        _split.Dispose();
         _flare.Dispose();
         _shader.Dispose();
     }
