@@ -54,7 +54,7 @@ public static class Program
             AdsSdkService.Attach(host, null);
             StoreService.Attach(host);
             backend.Attach(host);
-            backend.Scene!.LargeSurfacesLitPerVertex = !perPixel;
+            Choose(backend.Scene!, !perPixel);
             if (scenes.Count == 0) scenes.AddRange(host.Scenes.BuildList);
             if (shots is not null) Directory.CreateDirectory(shots);
 
@@ -100,10 +100,11 @@ public static class Program
         Load(host, scene, lights, drive: true);
         var renderer = backend.Scene!;
         bool chosen = renderer.LargeSurfacesLitPerVertex;
+        if (compare && !chosen) throw new ArgumentException("--compare measures against the chosen way: leave out --per-pixel.");
         for (int f = 0; f < warmup && host.Scenes.activeScene.name == scene; f++)
         {
             // Both ways warm, so neither pays for its first draws.
-            if (compare) renderer.LargeSurfacesLitPerVertex = f % 2 == 0;
+            if (compare) Choose(renderer, f % 2 == 0);
             host.Step();
         }
         var work = new List<double>(frames);
@@ -113,17 +114,17 @@ public static class Program
         for (int f = 0; f < frames && host.Scenes.activeScene.name == scene; f++)
         {
             bool other = compare && (f / block) % 2 == 1;
-            renderer.LargeSurfacesLitPerVertex = other ? !chosen : chosen;
+            Choose(renderer, !other);
             host.Step();
             (other ? perPixel : work).Add(backend.LastWorkSeconds * 1000);
         }
-        renderer.LargeSurfacesLitPerVertex = chosen;
+        Choose(renderer, chosen);
         if (compare && perPixel.Count > 0)
         {
             double a = BenchReport.Median(perPixel), b = BenchReport.Median(work);
-            Console.WriteLine($"{scene}: large surfaces {(chosen ? "per pixel" : "per vertex")} median {a:0.00} ms, p95 {BenchReport.Percentile(perPixel, 0.95):0.00} ms; " +
-                              $"{(chosen ? "per vertex" : "per pixel")} median {b:0.00} ms, p95 {BenchReport.Percentile(work, 0.95):0.00} ms");
-            BenchReport.Result($"{scene}: frame work with large surfaces lit per vertex / per pixel", $"{(chosen ? b / a : a / b):0.00}x", null);
+            Console.WriteLine($"{scene}: every lit surface per pixel median {a:0.00} ms, p95 {BenchReport.Percentile(perPixel, 0.95):0.00} ms; " +
+                              $"large surfaces per vertex and cells by tiles median {b:0.00} ms, p95 {BenchReport.Percentile(work, 0.95):0.00} ms");
+            BenchReport.Result($"{scene}: frame work, lights per vertex and by tiles / all per pixel (same run)", $"{b / a:0.00}x", null);
         }
         if (work.Count < frames / 2)
         {
@@ -137,6 +138,13 @@ public static class Program
         bool pass = median <= 16.7 && p95 <= 20;
         BenchReport.Result($"{scene} frame work{(lights ? ", every light" : "")}: median ≤ 16.7 ms, p95 ≤ 20 ms", $"{BenchReport.Ms(median)}, p95 {BenchReport.Ms(p95)}", pass);
         return pass;
+    }
+
+    /// <summary>The renderer's light savings on (large surfaces per vertex, cells by tiles) or off (every lit pixel pays for every light).</summary>
+    private static void Choose(SceneRenderer renderer, bool savings)
+    {
+        renderer.LargeSurfacesLitPerVertex = savings;
+        renderer.StaticLightTiles = savings;
     }
 
     private static bool Shoot(EngineHost host, RaylibBackend backend, string scene, string folder, bool lights)

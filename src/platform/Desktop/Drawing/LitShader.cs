@@ -60,10 +60,12 @@ public sealed class LitShader : IDisposable
     /// Draws a mesh with a model matrix (row-vector) under the pass's view-projection, lit by
     /// <paramref name="lights"/> (those that reach it, at most <see cref="MaxPointLights"/>);
     /// <paramref name="worldSpace"/> marks merged geometry whose model matrix is the identity;
-    /// <paramref name="perVertex"/> works the lights out per vertex.
+    /// <paramref name="perVertex"/> works the lights out per vertex; a non-negative <paramref name="indexCount"/>
+    /// draws only that run of the mesh's indices.
     /// </summary>
     public void Draw(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 baseColour, Vector3 emission, uint texture,
-                     ReadOnlySpan<ShaderLight> lights = default, bool worldSpace = false, bool perVertex = false)
+                     ReadOnlySpan<ShaderLight> lights = default, bool worldSpace = false, bool perVertex = false,
+                     int firstIndex = 0, int indexCount = -1)
     {
         int count = Math.Min(lights.Length, MaxPointLights);
         int variant = 0;
@@ -88,7 +90,7 @@ public sealed class LitShader : IDisposable
             Array.Clear(_padded, count, LightCounts[variant] - count);
             program.SetLights(_padded.AsSpan(0, LightCounts[variant]));
         }
-        program.Draw(mesh, model, viewProjection, baseColour, emission, texture);
+        program.Draw(mesh, model, viewProjection, baseColour, emission, texture, firstIndex, indexCount);
     }
 
     public void End()
