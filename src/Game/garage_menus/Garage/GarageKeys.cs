@@ -2,7 +2,7 @@ using Countersteer.Engine;
 
 namespace Countersteer.Game;
 
-/// <summary>The garage's keys: Escape closes a tuning panel, the left and right arrows step the carousel.</summary>
+/// <summary>The garage's arrow keys: left and right step the carousel while no tuning panel is open (Escape is the panels' back key).</summary>
 public class GarageKeys : Behaviour
 {
     public CustomizationScript? customization;
@@ -10,12 +10,7 @@ public class GarageKeys : Behaviour
 
     protected override void Update()
     {
-        var panels = Required(customization);
-        if (panels.isTuning)
-        {
-            if (Input.GetKeyDown(KeyCode.Escape)) panels.GoBack();
-            return;
-        }
+        if (Required(customization).isTuning) return;
         if (Input.GetKeyDown(KeyCode.RightArrow)) Required(carousel).NextCar();
         else if (Input.GetKeyDown(KeyCode.LeftArrow)) Required(carousel).PrevCar();
     }
