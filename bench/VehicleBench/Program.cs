@@ -112,7 +112,7 @@ static void DriftReport()
         }
 }
 
-static float HeldDrift(EngineHost host, CarController car, float counter)
+static float HeldDrift(EngineHost host, Vehicle car, float counter)
 {
     car.SetDriverInput(0f, 1f, 0f, false);
     host.RunUntil(() => car.speed > 70f, 2000);

@@ -68,7 +68,7 @@ public sealed class CircuitAutopilot : Behaviour
         car.SetDriverInput(input.steer, input.throttle, input.brake, input.handbrake);
     }
 
-    private (float steer, float throttle, float brake, bool handbrake) Drive(CarController car, CircuitPath path, Transform frame, Vector3 here, float speed, float dt)
+    private (float steer, float throttle, float brake, bool handbrake) Drive(Vehicle car, CircuitPath path, Transform frame, Vector3 here, float speed, float dt)
     {
         float ahead = lookAhead + MathF.Max(0f, speed) * lookAheadPerSpeed;
         float d = path.DistanceAt(_nearest) + ahead;
@@ -111,7 +111,7 @@ public sealed class CircuitAutopilot : Behaviour
         return (steer, throttle, brake, _handbrake > 0f);
     }
 
-    private (float steer, float throttle, float brake, bool handbrake) Reverse(CarController car, CircuitPath path, Transform frame, float dt)
+    private (float steer, float throttle, float brake, bool handbrake) Reverse(Vehicle car, CircuitPath path, Transform frame, float dt)
     {
         _reversing -= dt;
         var (target, _) = path.At(path.DistanceAt(_nearest) + lookAhead);
@@ -124,7 +124,7 @@ public sealed class CircuitAutopilot : Behaviour
     private float _stalled;
 
     /// <summary>On its roof or side for a second and a half, or going nowhere for eight seconds.</summary>
-    private bool NeedsRecovery(CarController car, float dt)
+    private bool NeedsRecovery(Vehicle car, float dt)
     {
         _upsideDown = car.transform.up.Y < 0.4f ? _upsideDown + dt : 0f;
         _stalled = MathF.Abs(car.speedMs) < 1f ? _stalled + dt : 0f;
@@ -132,7 +132,7 @@ public sealed class CircuitAutopilot : Behaviour
     }
 
     /// <summary>Puts the car back on the centre line, upright and at rest, facing the way to drive.</summary>
-    private void Recover(CarController car, CircuitPath path, Transform frame)
+    private void Recover(Vehicle car, CircuitPath path, Transform frame)
     {
         recoveries++;
         _upsideDown = _stalled = _stuck = _reversing = 0f;

@@ -6,7 +6,7 @@ namespace Countersteer.Game;
 /// <summary>The vehicle package's ActiveCar seen through <see cref="IDriftCar"/>; one reused wrapper, no allocation per step.</summary>
 internal sealed class ActiveCarReadings : IDriftCar
 {
-    private CarController? _car;
+    private Vehicle? _car;
     private Rigidbody? _body;
 
     /// <summary>This wrapper over the current ActiveCar, or null when there is none.</summary>
@@ -22,7 +22,7 @@ internal sealed class ActiveCarReadings : IDriftCar
         return this;
     }
 
-    private CarController Car => _car ?? throw new InvalidOperationException("The drift readings were taken before Current() found a car.");
+    private Vehicle Car => _car ?? throw new InvalidOperationException("The drift readings were taken before Current() found a car.");
 
     public float driftAngle => Car.driftAngle;
     public bool isDrifting => Car.isDrifting;

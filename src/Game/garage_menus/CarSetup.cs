@@ -7,7 +7,7 @@ namespace Countersteer.Game;
 public static class CarSetup
 {
     /// <summary>The drivable car on an object, else any other kind of car of the package (the highway car).</summary>
-    public static Vehicle? FindAnyCar(GameObject go) => go.GetComponent<CarController>() ?? go.GetComponent<Vehicle>();
+    public static Vehicle? FindAnyCar(GameObject go) => go.GetComponent<CarController>() ?? (Vehicle?)go.GetComponent<HighwayCar>();
 
     /// <summary>
     /// The material the paint goes on: the one set in data, else the car's own paint, so cars of one template

@@ -67,7 +67,7 @@ public class KVOChassis : Behaviour
         if (car is not null && v > 0.2f && car.wheels.Length >= 4) Spin(car, dt);
     }
 
-    private void TurnFrontWheels(CarController? car, Quaternion q, float v, float dt)
+    private void TurnFrontWheels(Vehicle? car, Quaternion q, float v, float dt)
     {
         var fl = WheelFL.Alive()?.transform;
         var fr = WheelFR.Alive()?.transform;
@@ -83,7 +83,7 @@ public class KVOChassis : Behaviour
         if (fr is not null) fr.localRotation = Quat.Lerp(fr.localRotation, against, dt * 10f);
     }
 
-    private void Spin(CarController car, float dt)
+    private void Spin(Vehicle car, float dt)
     {
         wheelRotation += car.wheels[0].rpm * 6f * dt;
         SpinPivot(WheelFL);

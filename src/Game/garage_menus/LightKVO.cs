@@ -9,7 +9,7 @@ namespace Countersteer.Game;
 /// </summary>
 public class LightKVO : Behaviour, IHeadlights
 {
-    public CarController? car;
+    public Vehicle? car;
     public Material? brakeLight;
     public Material? frontLights;
     /// <summary>The two headlight objects.</summary>

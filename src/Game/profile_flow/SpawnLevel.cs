@@ -16,6 +16,8 @@ public class SpawnLevel : Behaviour
         var template = Resources.Load<GameObject>(name)
             ?? throw new InvalidOperationException($"Car template resource '{name}' is missing.");
         car_container = Instantiate(template, Required(SpawnPoint).transform);
+        // The templates claim nothing: the car spawned for the player is made the player's car here.
+        if (car_container.GetComponent<Vehicle>() is { } car) VehiclePhysics.RegisterPlayerCar(car);
         VehiclePhysics.Settings.behaviorPreset = BehaviorPreset.Drift;
     }
 

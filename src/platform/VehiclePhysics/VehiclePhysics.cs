@@ -11,8 +11,8 @@ public static partial class VehiclePhysics
 {
     private static VehicleWorld World => VehicleWorld.Of(EngineHost.Current);
 
-    /// <summary>The player's car; null when there is none or it was destroyed.</summary>
-    public static CarController? ActiveCar => World.activeCar;
+    /// <summary>The player's car, of any kind; null when there is none or it was destroyed.</summary>
+    public static Vehicle? ActiveCar => World.activeCar;
 
     /// <summary>The camera following the player's car; null when the scene has none.</summary>
     public static ChaseCamera? PlayerCamera => World.playerCamera;
@@ -23,11 +23,15 @@ public static partial class VehiclePhysics
     /// <summary>Package settings (the preset a car takes at its first frame).</summary>
     public static VehicleSettings Settings => World.settings;
 
-    /// <summary>Makes a car the player's car.</summary>
-    public static void RegisterPlayerCar(CarController car)
+    /// <summary>
+    /// Makes a car the player's car, tagged "Player". Templates claim nothing themselves, so a copy of one
+    /// (another player's car, a car on show) is the player's only when it is registered or set so in data.
+    /// </summary>
+    public static void RegisterPlayerCar(Vehicle car)
     {
         ArgumentNullException.ThrowIfNull(car);
         car.isPlayerCar = true;
+        car.gameObject.tag = "Player";
         World.SetActive(car);
     }
 
@@ -35,13 +39,13 @@ public static partial class VehiclePhysics
     /// Instances a car template at a pose and registers it as the player's car, with its controllable and
     /// engine-running flags.
     /// </summary>
-    public static CarController Spawn(GameObject template, Vector3 position, Quaternion rotation, bool controllable, bool engineRunning)
+    public static Vehicle Spawn(GameObject template, Vector3 position, Quaternion rotation, bool controllable, bool engineRunning)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (template.GetComponent<CarController>() is null)
-            throw new ArgumentException($"Template '{template.name}' has no CarController on its root.", nameof(template));
+        if (template.GetComponent<Vehicle>() is null)
+            throw new ArgumentException($"Template '{template.name}' has no car (CarController or HighwayCar) on its root.", nameof(template));
         var go = EngineObject.Instantiate(template, position, rotation);
-        var car = go.GetComponent<CarController>()!;
+        var car = go.GetComponent<Vehicle>()!;
         car.controllable = controllable;
         if (engineRunning) car.StartEngine();
         else car.StopEngine();

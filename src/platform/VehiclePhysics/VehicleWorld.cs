@@ -6,7 +6,7 @@ namespace Countersteer.Vehicles;
 public sealed class VehicleWorld : IEngineService
 {
     private readonly List<CarController> _running = new();
-    private CarController? _active;
+    private Vehicle? _active;
     private GameObject[]? _wheelModels;
     private readonly EngineHost _host;
 
@@ -15,7 +15,7 @@ public sealed class VehicleWorld : IEngineService
     public VehicleSettings settings { get; } = new();
 
     /// <summary>The player's car; null when there is none or it was destroyed.</summary>
-    public CarController? activeCar => _active is not null && _active ? _active : null;
+    public Vehicle? activeCar => _active is not null && _active ? _active : null;
 
     /// <summary>Enabled cars, in the order they were enabled.</summary>
     public IReadOnlyList<CarController> runningCars => _running;
@@ -54,9 +54,9 @@ public sealed class VehicleWorld : IEngineService
         if (ReferenceEquals(_camera, camera)) _camera = null;
     }
 
-    internal void SetActive(CarController car) => _active = car;
+    internal void SetActive(Vehicle car) => _active = car;
 
-    internal void ClearActive(CarController car)
+    internal void ClearActive(Vehicle car)
     {
         if (ReferenceEquals(_active, car)) _active = null;
     }

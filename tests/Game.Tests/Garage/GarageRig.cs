@@ -32,7 +32,7 @@ internal static class GarageRig
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
-        var car = VehiclePhysics.Spawn(Resources.Load<GameObject>(template)!, new Vector3(0f, 0.2f, 0f), Quaternion.Identity, true, true);
+        var car = (CarController)VehiclePhysics.Spawn(Resources.Load<GameObject>(template)!, new Vector3(0f, 0.2f, 0f), Quaternion.Identity, true, true);
         EngineHost.Current.RunSeconds(0.5f);
         return car;
     }

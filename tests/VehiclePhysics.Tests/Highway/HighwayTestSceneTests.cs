@@ -22,7 +22,7 @@ public class HighwayTestSceneTests
         Assert.Empty(host.Log.TextsAt(LogLevel.Error));
         Assert.Equal(mode, game.mode);
         Assert.Equal(carName, VehiclePhysics.ActiveCar!.name);
-        Assert.Same(VehiclePhysics.ActiveCar, ((CarControllerHighwayCar)game.car!).car);
+        Assert.Same(VehiclePhysics.ActiveCar, ((VehicleHighwayCar)game.car!).car);
         Assert.True(game.stats.distanceKm > 0.3, $"{game.stats.distanceKm} km");
         Assert.True(game.traffic!.onRoadCount > 5);
         Assert.Equal(mode == HighwayGameMode.Bomb, host.FindByPath("Bomb Car")!.activeSelf);

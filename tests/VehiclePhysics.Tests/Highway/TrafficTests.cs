@@ -158,7 +158,7 @@ public class TrafficTests
             m.bombCar = TestCars.BareCar(EngineHost.Current, name: "Bomb car", at: new Vector3(1.8f, 0.1f, 0f)).gameObject;
         });
         var mode = HighwayScene.Load(host, (int)HighwayGameMode.Bomb);
-        var driven = Assert.IsType<CarControllerHighwayCar>(mode.car).car;
+        var driven = Assert.IsType<VehicleHighwayCar>(mode.car).car;
         Assert.Same(driven, VehiclePhysics.ActiveCar);
         var parked = mode.traffic!.PutOnRoad(2, 40f, 0f)!;
         parked.WaitBeforeLaneChange(1000f);

@@ -15,7 +15,7 @@ public class SuspensionCustomization : Behaviour
     public Slider? frontSuspension;
     public Slider? rearSuspension;
     /// <summary>The car the sliders change, taken when the panel is enabled.</summary>
-    public CarController? currentCar;
+    public Vehicle? currentCar;
 
     protected override void OnEnable()
     {

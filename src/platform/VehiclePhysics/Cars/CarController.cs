@@ -27,12 +27,6 @@ public sealed class CarController : Vehicle
     public Transform? chassis;
     /// <summary>Degrees of visual lean per g of cornering or braking.</summary>
     public float leanPerG = 4.5f;
-    /// <summary>Registers as the player's car (the ActiveCar) whenever it is enabled.</summary>
-    public bool isPlayerCar;
-    /// <summary>Takes the driver's input; a car that is not controllable coasts.</summary>
-    public bool controllable = true;
-    /// <summary>Whether the engine runs when the car appears.</summary>
-    public bool engineOnAtStart = true;
     /// <summary>Drift angle (degrees) above which a moving car counts as drifting.</summary>
     public float driftThreshold = 12f;
     /// <summary>Speed (m/s) below which the drift angle reads 0.</summary>
@@ -61,7 +55,6 @@ public sealed class CarController : Vehicle
     private float _steerWheels;
     private Vector3 _prevVelocity;
     private readonly RolledCarRighting _righting = new();
-    private Rigidbody? _rigidbody;
     private Vector3 _accelSmoothed;
     private Quaternion _chassisRest = Quaternion.Identity;
     private bool _configured;
@@ -73,58 +66,19 @@ public sealed class CarController : Vehicle
     private float _wantSteer, _wantThrottle, _wantBrake;
     private bool _wantHandbrake;
 
-    /// <summary>Steering input, −1 (left) to 1 (right).</summary>
-    public float steerInput { get; private set; }
-    /// <summary>Throttle input, 0 to 1.</summary>
-    public float throttleInput { get; private set; }
-    /// <summary>Brake input, 0 to 1.</summary>
-    public float brakeInput { get; private set; }
-    /// <summary>Handbrake input, 0 to 1.</summary>
-    public float handbrakeInput { get; private set; }
-
-    /// <summary>Speed, km/h.</summary>
-    public float speed => speedMs * 3.6f;
-    /// <summary>Speed, m/s.</summary>
-    public float speedMs { get; private set; }
-    /// <summary>Speed along the heading, m/s (negative when rolling backwards).</summary>
-    public float forwardSpeed { get; private set; }
-    /// <summary>
-    /// Signed angle in degrees from the car's heading to its velocity on the ground plane, taken at the rear
-    /// axle (positive when the car slides towards its right); 0 when nearly stopped. In reverse it is
-    /// measured from the tail.
-    /// </summary>
-    public float driftAngle { get; private set; }
-    /// <summary>Drift angle above the threshold while moving.</summary>
-    public bool isDrifting { get; private set; }
-    /// <summary>Set when the car hits a solid collider; stays set until the reader clears it.</summary>
-    public bool collided { get; private set; }
-
-    public bool engineRunning { get; private set; }
-    public float engineRpm { get; private set; }
     /// <summary>Engaged gear: 1 and up forward, -1 reverse, 0 neutral.</summary>
-    public int gear => gearbox.gear;
+    public override int gear => gearbox.gear;
 
     /// <summary>The index of the behaviour preset in use.</summary>
     public int behaviorPreset => _presetIndex;
 
     /// <summary>Sets what the driver asks for; the car eases its inputs towards it.</summary>
-    public void SetDriverInput(float steer, float throttle, float brake, bool handbrake)
+    public override void SetDriverInput(float steer, float throttle, float brake, bool handbrake)
     {
         _wantSteer = Math.Clamp(steer, -1f, 1f);
         _wantThrottle = Math.Clamp(throttle, 0f, 1f);
         _wantBrake = Math.Clamp(brake, 0f, 1f);
         _wantHandbrake = handbrake;
-    }
-
-    public void ClearCollision() => collided = false;
-
-    public void StartEngine() => engineRunning = true;
-    public void StopEngine() => engineRunning = false;
-
-    public void ToggleEngine()
-    {
-        if (engineRunning) StopEngine();
-        else StartEngine();
     }
 
     /// <summary>Applies a behaviour preset to this car now.</summary>
@@ -152,8 +106,8 @@ public sealed class CarController : Vehicle
 
     protected override void Awake()
     {
-        engineRunning = engineOnAtStart;
-        var rb = _rigidbody = GetComponent<Rigidbody>();
+        base.Awake();
+        var rb = rigidbody;
         if (_body is null && rb is not null)
         {
             rb.centerOfMass = centerOfMass;
@@ -166,16 +120,14 @@ public sealed class CarController : Vehicle
 
     protected override void OnEnable()
     {
-        var world = VehicleWorld.Of(EngineHost.Current);
-        world.CarEnabled(this);
-        if (isPlayerCar) world.SetActive(this);
+        base.OnEnable();
+        VehicleWorld.Of(EngineHost.Current).CarEnabled(this);
     }
 
     protected override void OnDisable()
     {
-        var world = VehicleWorld.Of(EngineHost.Current);
-        world.CarDisabled(this);
-        world.ClearActive(this);
+        base.OnDisable();
+        VehicleWorld.Of(EngineHost.Current).CarDisabled(this);
     }
 
     protected override void Start()
@@ -189,9 +141,6 @@ public sealed class CarController : Vehicle
         }
         gearbox.Reset();
     }
-
-    /// <summary>The rigid body the car drives; null on a car without one.</summary>
-    public Rigidbody? rigidbody => _rigidbody is not null && _rigidbody ? _rigidbody : null;
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -441,16 +390,5 @@ public sealed class CarController : Vehicle
         driftAngle = PlanarAngle(heading, up, b.GetPointVelocity(rearAxle));
         float a = MathF.Abs(driftAngle);
         isDrifting = a > driftThreshold && a < 110f;
-    }
-
-    /// <summary>Signed angle (degrees) from a heading to a velocity on the plane across <paramref name="up"/>; positive when the velocity points right.</summary>
-    private static float PlanarAngle(Vector3 heading, Vector3 up, Vector3 vel)
-    {
-        var v = vel - up * Vector3.Dot(vel, up);
-        var h = heading - up * Vector3.Dot(heading, up);
-        if (v.LengthSquared() < 1e-6f || h.LengthSquared() < 1e-6f) return 0f;
-        float cos = Vector3.Dot(Vector3.Normalize(h), Vector3.Normalize(v));
-        float sin = Vector3.Dot(up, Vector3.Cross(Vector3.Normalize(h), Vector3.Normalize(v)));
-        return MathF.Atan2(sin, cos) * (180f / MathF.PI);
     }
 }

@@ -18,7 +18,7 @@ public sealed class DrivingHud : Behaviour
     public HudDisplay display = HudDisplay.Full;
     public bool keyboard = true;
 
-    private CarController? _shownCar;
+    private Vehicle? _shownCar;
     private int _shownSpeed = -1;
     private int _shownGear = int.MinValue;
 
@@ -95,7 +95,7 @@ public sealed class DrivingHud : Behaviour
             if (b is not null && b) b.Refresh();
     }
 
-    private void ShowReadings(CarController? car)
+    private void ShowReadings(Vehicle? car)
     {
         int kmh = car is null ? 0 : (int)MathF.Round(car.speed);
         int gear = car?.gear ?? 0;

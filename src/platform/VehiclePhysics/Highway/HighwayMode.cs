@@ -116,10 +116,10 @@ public sealed class HighwayMode : Behaviour
             return null;
         }
         var at = Required(spawnPoint);
-        if (template.GetComponent<CarController>() is not null)
-            return new CarControllerHighwayCar(VehiclePhysics.Spawn(template, at.position, at.rotation, controllable: true, engineRunning: true));
+        if (template.GetComponent<Vehicle>() is not null)
+            return new VehicleHighwayCar(VehiclePhysics.Spawn(template, at.position, at.rotation, controllable: true, engineRunning: true));
         var go = Instantiate(template, at.position, at.rotation);
-        return CarControllerHighwayCar.On(go)
+        return VehicleHighwayCar.On(go)
             ?? throw new InvalidOperationException($"HighwayMode on '{gameObject.path}': player car {index} ('{template.name}') is not a car.");
     }
 
@@ -127,8 +127,8 @@ public sealed class HighwayMode : Behaviour
     {
         var go = Required(bombCar);
         if (!go.activeSelf) go.SetActive(true);
-        if (go.GetComponent<CarController>() is { } driven) VehiclePhysics.RegisterPlayerCar(driven);
-        return CarControllerHighwayCar.On(go)
+        if (go.GetComponent<Vehicle>() is { } driven) VehiclePhysics.RegisterPlayerCar(driven);
+        return VehicleHighwayCar.On(go)
             ?? throw new InvalidOperationException($"HighwayMode on '{gameObject.path}': bombCar '{go.name}' is not a car.");
     }
 

@@ -3,12 +3,12 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles.Highway;
 
-/// <summary>The package's drivable car serving as the highway's player car.</summary>
-public sealed class CarControllerHighwayCar : IHighwayCar
+/// <summary>A car of the package (either kind) serving as the highway's player car.</summary>
+public sealed class VehicleHighwayCar : IHighwayCar
 {
-    public CarControllerHighwayCar(CarController car) => this.car = car ?? throw new ArgumentNullException(nameof(car));
+    public VehicleHighwayCar(Vehicle car) => this.car = car ?? throw new ArgumentNullException(nameof(car));
 
-    public CarController car { get; }
+    public Vehicle car { get; }
     public Transform transform => car.transform;
     public Vector3 position => car.transform.position;
     public Vector3 velocity => car.rigidbody?.velocity ?? Vector3.Zero;
@@ -22,12 +22,12 @@ public sealed class CarControllerHighwayCar : IHighwayCar
     }
 
     /// <summary>
-    /// The highway car on an object: a component that is a highway car itself, else the drivable car
+    /// The highway car on an object: a component that is a highway car itself, else the package's car
     /// wrapped; null when the object holds neither.
     /// </summary>
     public static IHighwayCar? On(GameObject go)
     {
         if (go.GetComponent<IHighwayCar>() is { } own) return own;
-        return go.GetComponent<CarController>() is { } car ? new CarControllerHighwayCar(car) : null;
+        return go.GetComponent<Vehicle>() is { } car ? new VehicleHighwayCar(car) : null;
     }
 }
