@@ -5,7 +5,7 @@ namespace Countersteer.Vehicles;
 /// <summary>Plays a car's engine note, pitched by rpm, and the tyre squeal while the tyres slide.</summary>
 public sealed class CarAudio : Behaviour
 {
-    public CarController? car;
+    public Vehicle? car;
     public float engineVolume = 0.5f;
     public float screechVolume = 0.6f;
 
@@ -14,7 +14,7 @@ public sealed class CarAudio : Behaviour
 
     protected override void Awake()
     {
-        car ??= GetComponent<CarController>();
+        car ??= GetComponent<Vehicle>();
         var world = VehicleWorld.Of(EngineHost.Current);
         _engine = Source("Engine Sound", world.EngineClip);
         _tyres = Source("Tyre Sound", world.ScreechClip);

@@ -1,0 +1,50 @@
+using Countersteer.Engine;
+using Countersteer.Vehicles;
+
+namespace Countersteer.Game;
+
+/// <summary>
+/// At its first frame gives the highway's car (the package's second kind only) the set-up stored under six
+/// keys without a car index: colour, a wheel model from its own list, cambers and suspension distances.
+/// </summary>
+public class CarCustomizationTraffic : Behaviour
+{
+    /// <summary>The body material that takes the colour; the car's own paint when not set.</summary>
+    public Material? m_CarColorMaterial;
+    /// <summary>This car's own wheel models, indexed by "car_wheels".</summary>
+    public GameObject[] wheels = Array.Empty<GameObject>();
+
+    protected override void Start()
+    {
+        var car = GetComponent<HighwayCar>();
+        CarSetup.ApplyColor(CarSetup.PaintOf(m_CarColorMaterial, car), PlayerProfile.HighwayCarColor);
+
+        int w = ProfileStore.GetInt(PlayerProfile.HighwayCarWheels);
+        if ((uint)w >= (uint)wheels.Length)
+            throw new ArgumentOutOfRangeException(PlayerProfile.HighwayCarWheels, w, $"CarCustomizationTraffic on '{gameObject.path}': wheel {w} is not in its {wheels.Length} wheel models.");
+        if (car is not null) MountWheels(car, wheels[w]);
+
+        VehiclePhysics.SetFrontCamber(car, ProfileStore.GetFloat(PlayerProfile.HighwayFrontCamber));
+        VehiclePhysics.SetRearCamber(car, ProfileStore.GetFloat(PlayerProfile.HighwayRearCamber));
+        VehiclePhysics.SetFrontSuspensionDistance(car, ProfileStore.GetFloat(PlayerProfile.HighwayFrontDistance));
+        VehiclePhysics.SetRearSuspensionDistance(car, ProfileStore.GetFloat(PlayerProfile.HighwayRearDistance));
+    }
+
+    private static void MountWheels(HighwayCar car, GameObject template)
+    {
+        foreach (var wheel in car.wheels)
+        {
+            if (wheel.Alive()?.model.Alive() is not { } model) continue;
+            if (model.GetComponent<MeshRenderer>() is { } own) own.enabled = false;
+            for (int i = 0; i < model.childCount; i++) model.GetChild(i).gameObject.SetActive(false);
+            var copy = Instantiate(template, model.position, model.rotation, model);
+            // The wheels on the car's right are mirrored; the side is taken in the car's frame, as the
+            // model itself sits at the centre of its wheel.
+            if (car.transform.InverseTransformPoint(model.position).X > 0f)
+            {
+                var s = copy.transform.localScale;
+                copy.transform.localScale = new System.Numerics.Vector3(-s.X, s.Y, s.Z);
+            }
+        }
+    }
+}
