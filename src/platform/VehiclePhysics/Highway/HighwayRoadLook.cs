@@ -15,6 +15,8 @@ public sealed class HighwayRoadLook
     public Material? lampHead;
     public Material? trunk;
     public Material? foliage;
+    /// <summary>A see-through film over the asphalt, the sheen of a wet road; none when unset.</summary>
+    public Material? sheen;
     public bool streetLamps = true;
     /// <summary>Width of the grass either side, metres.</summary>
     public float vergeWidth = 260f;

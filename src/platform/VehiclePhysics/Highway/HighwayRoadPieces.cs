@@ -49,6 +49,8 @@ internal static class HighwayRoadPieces
         float half = lanes.roadWidth * 0.5f + Shoulder;
 
         Box(piece, "Asphalt", new Vector3(0f, -0.2f, length * 0.5f), new Vector3(half * 2f, 0.4f, length), look.asphalt, solid: true);
+        if (look.sheen is not null)
+            Box(piece, "Sheen", new Vector3(0f, 0.004f, length * 0.5f), new Vector3(half * 2f - 0.6f, 0.004f, length), look.sheen, solid: false);
         var lines = Child(piece, "Markings", Vector3.Zero);
         var lineRenderer = lines.AddComponent<MeshRenderer>();
         lineRenderer.mesh = markings;
