@@ -98,10 +98,10 @@ public partial class zt_CameraOrbit : zt_CameraBase
     private bool holdStarted;
     private bool holdBlocked;
 
-    /// <summary>The scene's orbit camera, set at its first frame.</summary>
-    public static zt_CameraOrbit Instance
+    /// <summary>The scene's orbit camera, set at its first frame; null in a scene without one (also after leaving the garage).</summary>
+    public static zt_CameraOrbit? Instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive();
         private set => s_instance.Value = value;
     }
 
