@@ -45,13 +45,12 @@ public sealed partial class AdsManager : Behaviour
         get
         {
             if (instance.Value == null) instance.Value = FindObjectOfType<AdsManager>();
-            if (instance.Value == null)
-            {
-                var go = new GameObject("AdsManager");
-                // Adding the component runs its creation step, which registers it.
-                instance.Value = go.AddComponent<AdsManager>();
-            }
-            return instance.Value!;
+            if (instance.Value.Alive() is { } live) return live;
+            var go = new GameObject("AdsManager");
+            // Adding the component runs its creation step, which registers it.
+            var made = go.AddComponent<AdsManager>();
+            instance.Value = made;
+            return made;
         }
     }
 

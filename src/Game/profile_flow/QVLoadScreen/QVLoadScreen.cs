@@ -27,15 +27,12 @@ public class QVLoadScreen : Behaviour
     {
         get
         {
-            var loader = instance.Value;
-            if (loader == null)
-            {
-                var go = GameObject.CreateEmpty("_QVLoadScreen", hidden: true);
-                loader = go.AddComponent<QVLoadScreen>();
-                instance.Value = loader;
-                DontDestroyOnLoad(go);
-            }
-            return loader!;
+            if (instance.Value.Alive() is { } live) return live;
+            var go = GameObject.CreateEmpty("_QVLoadScreen", hidden: true);
+            var loader = go.AddComponent<QVLoadScreen>();
+            instance.Value = loader;
+            DontDestroyOnLoad(go);
+            return loader;
         }
     }
 
