@@ -312,5 +312,5 @@ internal sealed class Lifecycle
     }
 
     public void Report(Exception e, Behaviour b, string what) =>
-        _host.ReportException(e, $"{b.GetType().Name}.{what} on '{b.name}'");
+        _host.ReportException(e, $"{b.GetType().Name}.{what} on '{b.gameObject.path}'");
 }

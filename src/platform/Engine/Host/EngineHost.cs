@@ -36,7 +36,7 @@ public sealed class EngineHost : IDisposable
         EventSystem = AddService(new EventSystem(this));
         Gui = AddService(new GuiState(this));
         Audio = AddService(new AudioSystem(this));
-        Web = AddService(new WebRequests());
+        Web = AddService(new WebRequests(() => backend.RealTime, Log));
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
@@ -129,9 +129,16 @@ public sealed class EngineHost : IDisposable
         Time.frameCount++;
         Time.BeginFrame(dt, Backend.RealTime);
         Backend.BeginFrame(this);
-        for (int i = 0; i < _services.Count; i++) _services[i].OnFrameStart(this);
+        RunServices(ServicePoint.FrameStart);
 
-        Scenes.ProcessFrameStart();
+        try
+        {
+            Scenes.ProcessFrameStart();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, "scene loading");
+        }
         Lifecycle.RunStarts();
 
         float step = Time.fixedDeltaTime;
@@ -143,7 +150,7 @@ public sealed class EngineHost : IDisposable
             try
             {
                 Lifecycle.FixedUpdates.ForEach(Lifecycle, static b => b.RunFixedUpdate(), "FixedUpdate");
-                for (int i = 0; i < _services.Count; i++) _services[i].OnPhysicsStep(this, step);
+                RunServices(ServicePoint.PhysicsStep, step);
                 Routines.RunFixedPass();
             }
             finally
@@ -152,7 +159,7 @@ public sealed class EngineHost : IDisposable
             }
         }
 
-        for (int i = 0; i < _services.Count; i++) _services[i].OnBeforeUpdate(this);
+        RunServices(ServicePoint.BeforeUpdate);
         Lifecycle.Updates.ForEach(Lifecycle, static b => b.RunUpdate(), "Update");
         Routines.RunFramePass();
         Invokes.RunPass();
@@ -166,10 +173,17 @@ public sealed class EngineHost : IDisposable
         }
         CurrentGuiEvent = null;
 
-        Backend.Present(this);
+        try
+        {
+            Backend.Present(this);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, "drawing the frame");
+        }
         Routines.RunEndOfFramePass();
         Lifecycle.ApplyPendingDestroys();
-        for (int i = 0; i < _services.Count; i++) _services[i].OnEndOfFrame(this);
+        RunServices(ServicePoint.EndOfFrame);
         Profile.FlushIfDirty();
     }
 
@@ -233,14 +247,35 @@ public sealed class EngineHost : IDisposable
         Log.Error(text);
     }
 
-    internal void NotifySceneLoaded(Scene scene)
-    {
-        for (int i = 0; i < _services.Count; i++) _services[i].OnSceneLoaded(this, scene);
-    }
+    internal void NotifySceneLoaded(Scene scene) => RunServices(ServicePoint.SceneLoaded, scene: scene);
 
-    internal void NotifySceneUnloaded(Scene scene)
+    internal void NotifySceneUnloaded(Scene scene) => RunServices(ServicePoint.SceneUnloaded, scene: scene);
+
+    private enum ServicePoint { FrameStart, PhysicsStep, BeforeUpdate, EndOfFrame, SceneLoaded, SceneUnloaded }
+
+    /// <summary>One service hook for every service; a service that throws is logged by name and the others still run.</summary>
+    private void RunServices(ServicePoint point, float step = 0f, Scene? scene = null)
     {
-        for (int i = 0; i < _services.Count; i++) _services[i].OnSceneUnloaded(this, scene);
+        for (int i = 0; i < _services.Count; i++)
+        {
+            var service = _services[i];
+            try
+            {
+                switch (point)
+                {
+                    case ServicePoint.FrameStart: service.OnFrameStart(this); break;
+                    case ServicePoint.PhysicsStep: service.OnPhysicsStep(this, step); break;
+                    case ServicePoint.BeforeUpdate: service.OnBeforeUpdate(this); break;
+                    case ServicePoint.EndOfFrame: service.OnEndOfFrame(this); break;
+                    case ServicePoint.SceneLoaded: service.OnSceneLoaded(this, scene!); break;
+                    case ServicePoint.SceneUnloaded: service.OnSceneUnloaded(this, scene!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, $"service {service.GetType().Name}.On{point}");
+            }
+        }
     }
 
     /// <summary>Quit handlers run, the profile is written and the backend closes.</summary>

@@ -47,7 +47,7 @@ internal sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                _host.ReportException(e, $"routine of {co.owner.GetType().Name} on '{co.owner.name}'");
+                _host.ReportException(e, $"routine of {co.owner.GetType().Name} on '{co.owner.gameObject.path}'");
                 moved = false;
             }
             if (co.stopped) return;
