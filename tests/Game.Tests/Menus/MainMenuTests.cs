@@ -212,7 +212,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void CarZeroTurnsOnItsStandWithoutBeingDriven()
+    public void CarZeroStandsStillOnItsStandWithoutBeingDriven()
     {
         using var host = Garage();
         var car = host.FindByPath("Turntable/Car")!.GetComponent<ShowroomCar>()!.car!;
@@ -221,7 +221,8 @@ public class MainMenuTests
         Assert.NotEmpty(car.GetComponentsInChildren<MeshRenderer>());
         var before = host.FindByPath("Turntable")!.transform.eulerAngles.Y;
         host.RunSeconds(1f);
-        Assert.InRange(host.FindByPath("Turntable")!.transform.eulerAngles.Y - before, 9f, 11f);
+        // The orbit camera turns around the car; the stand itself holds still so every view point stays put.
+        Assert.Equal(before, host.FindByPath("Turntable")!.transform.eulerAngles.Y);
     }
 
     [Fact]
