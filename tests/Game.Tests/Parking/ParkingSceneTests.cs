@@ -38,6 +38,6 @@ public class ParkingSceneTests
             }
             obstacles.Add(hits.Length);
         }
-        Assert.True(obstacles.Zip(obstacles.Skip(1)).All(p => p.First <= p.Second) || obstacles[^1] > obstacles[0], string.Join(",", obstacles));
+        Assert.True(obstacles[^1] > obstacles[0], $"obstacles per layout: {string.Join(", ", obstacles)}");
     }
 }
