@@ -74,7 +74,7 @@ public static class Program
             var pilot = new GameObject("Autopilot").AddComponent<CircuitAutopilot>();
             host.Step();
             var player = VehiclePhysics.ActiveCar!;
-            if (lightsOn) player.GetComponent<CarLights>()!.SetHeadlights(true);
+            if (lightsOn && player.GetComponent<LightKVO>() is { isLightsOn: false } lamps) lamps.ToggleFrontLights();
             AddCars(player, cars - 1);
             // Taking parts away shows what they cost to draw.
             foreach (var path in hide)
