@@ -95,7 +95,7 @@ public static class Program
         }
     }
 
-    private static int Lap(EngineHost host, IBackend backend, RaylibBackend? window, CarController player, CircuitAutopilot pilot, string scene,
+    private static int Lap(EngineHost host, IBackend backend, RaylibBackend? window, Vehicle player, CircuitAutopilot pilot, string scene,
                            int level, int cars, int warmup, int maxFrames, bool paced, bool headless)
     {
         var circuit = CheckPointsCircuit.Instance!;
@@ -168,7 +168,7 @@ public static class Program
     }
 
     /// <summary>More cars on the track's start, driving gentle circles with the throttle on.</summary>
-    private static void AddCars(CarController player, int count)
+    private static void AddCars(Vehicle player, int count)
     {
         if (count <= 0) return;
         var template = Resources.Load<GameObject>("E30 Garaj")!;

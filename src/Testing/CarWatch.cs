@@ -26,7 +26,7 @@ public sealed class CarWatch : Behaviour
     public int barrierHits => _hits?.hits ?? 0;
 
     /// <summary>Degrees from the path's direction to the car's heading on the ground, positive to the right.</summary>
-    public static float HeadingOffPath(CarController car, CircuitPath path, Transform frame, int nearest)
+    public static float HeadingOffPath(Vehicle car, CircuitPath path, Transform frame, int nearest)
     {
         var along = frame.TransformDirection(path.Forward(nearest));
         var nose = car.transform.forward;

@@ -86,7 +86,7 @@ public sealed class KeyboardDriver : Behaviour
     protected override void OnDisable() => Hold(default);
 
     /// <summary>What a player would press now, from what the screen shows.</summary>
-    private Keys Decide(CarController car, CircuitPath path, Transform frame, float now)
+    private Keys Decide(Vehicle car, CircuitPath path, Transform frame, float now)
     {
         float speed = car.forwardSpeed;
         float drift = car.driftAngle;
@@ -158,13 +158,13 @@ public sealed class KeyboardDriver : Behaviour
     }
 
     /// <summary>Yaw rate, rad/s, positive turning right.</summary>
-    private static float YawRate(CarController car)
+    private static float YawRate(Vehicle car)
     {
         var body = car.rigidbody;
         return body is null ? 0f : Vector3.Dot(body.angularVelocity, car.transform.up);
     }
 
-    private float AimAt(CarController car, CircuitPath path, Transform frame, float ahead)
+    private float AimAt(Vehicle car, CircuitPath path, Transform frame, float ahead)
     {
         float d = MathF.Min(ahead, SightDistance);
         var (target, _) = path.At(path.DistanceAt(_nearest) + d);

@@ -13,7 +13,7 @@ public class ParkingLevelTests
         public readonly EngineHost host;
         public readonly AdsSdkService sdk;
         public readonly EndLevelScript level;
-        public readonly CarController car;
+        public readonly Vehicle car;
 
         public Lot(int layout = 0, bool adsFill = false)
         {

@@ -65,6 +65,13 @@ public class StreamingTests
         Assert.Equal(30, mode.traffic!.cars.Count);
 
         var traffic = mode.traffic;
+        // A first stretch lets the JIT settle every path (recycling, spawning, lane changes) before counting.
+        for (int i = 0; i < 2_000; i++)
+        {
+            traffic.Step(0.02f);
+            car.transform.position += new Vector3(0f, 0f, 1f);
+            mode.road!.Advance(car.position.Z);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10_000; i++)
         {
@@ -75,7 +82,7 @@ public class StreamingTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         host.RunSeconds(5f);
         Assert.Equal(scene, host.Scenes.activeScene.GetRootGameObjects().Sum(g => ObjectsUnder(g.transform)));
-        Assert.True(car.position.Z > 10_000f);
+        Assert.True(car.position.Z > 12_000f);
         Assert.True(traffic.onRoadCount > 10, $"{traffic.onRoadCount} cars on the road");
     }
 }
