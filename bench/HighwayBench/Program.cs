@@ -17,7 +17,7 @@ namespace Countersteer.Bench;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: HighwayBench [--mode 0-3] [--frames N] [--warmup N] [--headless] [--minutes N] [--reloads N] [--cars N] [--shot FILE [--when run|nearmiss|gameover]]";
+    private const string Usage = "usage: HighwayBench [--mode 0-3] [--frames N] [--warmup N] [--headless] [--minutes N] [--reloads N] [--cars N] [--scene NAME] [--shot FILE [--when run|nearmiss|gameover]]";
 
     public static int Main(string[] args)
     {
@@ -25,6 +25,7 @@ public static class Program
         float minutes = 0f;
         bool headless = false;
         string? shot = null, when = "run";
+        string scene = "HighwaySunny";
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -37,6 +38,7 @@ public static class Program
                 case "--reloads" when int.TryParse(Next(), out var r) && r > 0: reloads = r; break;
                 case "--cars" when int.TryParse(Next(), out var c) && c >= 0: cars = c; break;
                 case "--headless": headless = true; break;
+                case "--scene": scene = Next() ?? scene; break;
                 case "--shot": shot = Next(); break;
                 case "--when": when = Next() ?? ""; break;
                 default:
@@ -60,7 +62,7 @@ public static class Program
         settings.maxTrafficCars = cars;
         ProfileStore.SetInt(HighwayKeys.SelectedModeIndex, mode);
         ProfileStore.SetInt(HighwayKeys.CarSelectedIndex, 0);
-        var run = new Run(host);
+        var run = new Run(host, scene);
         run.Start();
 
         if (window is not null && shot is not null)
@@ -106,7 +108,7 @@ public static class Program
             onRoadMin = Math.Min(onRoadMin, run.game!.traffic!.onRoadCount);
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
-        Console.WriteLine($"Highway mode {mode} at {backend.ScreenWidth}x{backend.ScreenHeight}, {frames} frames after {warmup} of warm-up, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
+        Console.WriteLine($"{scene}, mode {mode} at {backend.ScreenWidth}x{backend.ScreenHeight}, {frames} frames after {warmup} of warm-up, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
         Console.WriteLine($"  frame time median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, worst {times.Max():0.00} ms");
         Console.WriteLine($"  traffic on the road: at least {onRoadMin} of {run.game!.traffic!.cars.Count}; {window?.Scene!.DrawCalls ?? 0} draw calls; {bytes:0} bytes allocated per frame, {GC.CollectionCount(0) - gcs} gen-0 collections");
         Console.WriteLine($"  {run.game.stats.distanceKm:0.00} km this run, {run.restarts} crash restarts, {run.game.stats.nearMisses} near misses");
@@ -140,7 +142,7 @@ public static class Program
     }
 
     /// <summary>The highway scene with the autopilot; reloaded after a crash.</summary>
-    private sealed class Run(EngineHost host)
+    private sealed class Run(EngineHost host, string scene)
     {
         public HighwayMode? game;
         public int restarts;
@@ -149,7 +151,7 @@ public static class Program
 
         public void Start()
         {
-            host.LoadScene("HighwayTest");
+            host.LoadScene(scene);
             game = host.FindByPath("Highway")!.GetComponent<HighwayMode>()!;
             new GameObject("Autopilot").AddComponent<HighwayAutopilot>().game = game;
             var g = game;

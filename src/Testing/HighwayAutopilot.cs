@@ -18,8 +18,12 @@ public sealed class HighwayAutopilot : Behaviour
     /// <summary>Metres it edges towards a car it is about to pass in the next lane, for near misses.</summary>
     public float hug = 0.45f;
 
+    /// <summary>Seconds of good driving before it makes the run end, into a car ahead or, in bomb mode, by braking; never when negative. Time attack ends on its clock.</summary>
+    public float endAfterSeconds = -1f;
+
     private int _lane = -1;
     private float _hold;
+    private float _driven;
 
     protected override void LateUpdate()
     {
@@ -28,6 +32,12 @@ public sealed class HighwayAutopilot : Behaviour
         var lanes = traffic?.lanes;
         if (car is null || traffic is null || lanes is null || game is null || !game.running) return;
         var p = car.transform.position;
+        _driven += Time.deltaTime;
+        if (endAfterSeconds >= 0f && _driven >= endAfterSeconds && game.mode != HighwayGameMode.TimeAttack)
+        {
+            EndTheRun(car, traffic, lanes, p);
+            return;
+        }
         int here = lanes.LaneAt(p.X);
         if (_lane < 0 || lanes.DirectionOf(_lane) < 0) _lane = Math.Max(here, lanes.oncomingCount);
 
@@ -63,6 +73,30 @@ public sealed class HighwayAutopilot : Behaviour
         float throttle = kmh < target ? 1f : 0f;
         float brake = kmh > target + 6f || room < 12f ? 1f : 0f;
         car.SetDriverInput(steer, throttle, brake, false);
+    }
+
+    /// <summary>Bomb mode ends by slowing down; one-way and two-way by driving into the nearest car ahead.</summary>
+    private void EndTheRun(Vehicle car, HighwayTraffic traffic, HighwayLanes lanes, Vector3 p)
+    {
+        if (game!.mode == HighwayGameMode.Bomb)
+        {
+            car.SetDriverInput(0f, 0f, 1f, false);
+            return;
+        }
+        float nearest = float.MaxValue, x = p.X;
+        var cars = traffic.cars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var c = cars[i];
+            float ahead = c.z - p.Z;
+            if (!c.onRoad || ahead < 3f || ahead >= nearest) continue;
+            nearest = ahead;
+            x = c.x;
+        }
+        var fwd = car.transform.forward;
+        float wantYaw = MathF.Atan2(x - p.X, MathF.Max(8f, MathF.Min(nearest, 60f)));
+        float steer = Math.Clamp((wantYaw - MathF.Atan2(fwd.X, fwd.Z)) * 2.5f, -1f, 1f);
+        car.SetDriverInput(steer, 1f, 0f, false);
     }
 
     /// <summary>The sideways offset towards the nearer of the cars about to be passed in the lanes beside.</summary>
