@@ -71,7 +71,7 @@ public class PaintPickerTests
         var corner = picker.startPos;
         Pointer(host, corner + new Vector2(20f, 120f), pressed: true);
         Pointer(host, corner + new Vector2(30f, 120f), pressed: true);
-        Assert.False(Morvane.OrbitCamera.zt_CameraOrbit.Instance.CanRotate);
+        Assert.False(Morvane.OrbitCamera.zt_CameraOrbit.Instance!.CanRotate);
         Assert.True(host.FindByPath(Paint + "/Buy")!.activeSelf);
         var previewed = car.paint!.color;
         Assert.NotEqual(Color.white, previewed);
@@ -81,7 +81,7 @@ public class PaintPickerTests
         Pointer(host, new Vector2(100f, 400f), pressed: true);
         Pointer(host, new Vector2(100f, 400f), pressed: false);
         Assert.Equal(previewed, car.paint!.color);
-        Assert.True(Morvane.OrbitCamera.zt_CameraOrbit.Instance.CanRotate);
+        Assert.True(Morvane.OrbitCamera.zt_CameraOrbit.Instance!.CanRotate);
         Assert.Equal(Color.white, ColorPrefString.Read("car_color_0"));
     }
 

@@ -17,6 +17,7 @@ public class TuningPanelTests
         Assert.Equal(0f, group.alpha);
         Assert.False(Shown(host, Screen + "/Bottom Panel"));
         Assert.False(Shown(host, Screen + "/Car Selection Arrows"));
+        Assert.False(Shown(host, Screen + "/Offers"));
         Assert.True(Shown(host, Screen + "/Back"));
         host.RunSeconds(4f);
         Assert.Equal(1f, group.alpha);
@@ -32,7 +33,18 @@ public class TuningPanelTests
         Assert.False(Shown(host, Screen + "/Rims Panel"));
         Assert.True(Shown(host, Screen + "/Bottom Panel"));
         Assert.True(Shown(host, Screen + "/Car Selection Arrows"));
+        Assert.True(Shown(host, Screen + "/Offers"));
         Assert.False(Shown(host, Screen + "/Back"));
+    }
+
+    [Fact]
+    public void OffersTakenAwayBeforeATuningPanelStayAwayAfterIt()
+    {
+        using var host = GarageRig.Garage(FirstRunSetup.Run);
+        host.FindByPath(Screen + "/Offers")!.SetActive(false);
+        host.Ui().Click(Screen + "/Bottom Panel/Rims");
+        host.Ui().Click(Screen + "/Back");
+        Assert.False(Shown(host, Screen + "/Offers"));
     }
 
     [Fact]

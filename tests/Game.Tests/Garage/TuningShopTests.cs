@@ -141,7 +141,7 @@ public class TuningShopTests
     {
         using var host = GarageRig.Garage(FirstRunSetup.Run);
         Open(host, "Suspension");
-        var orbit = Morvane.OrbitCamera.zt_CameraOrbit.Instance;
+        var orbit = Morvane.OrbitCamera.zt_CameraOrbit.Instance!;
         var slider = Suspension + "/Front Camber";
         var input = host.Input();
         var from = host.Ui().CentreOf(slider);
