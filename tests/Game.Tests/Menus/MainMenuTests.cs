@@ -63,17 +63,18 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void AnExistingProfileKeepsItsBalanceNameAndCarsButDrivesCarZeroAgain()
+    public void AnExistingProfileKeepsItsBalanceNameAndCarsAndDrivesTheCarLastSelectedInTheGarage()
     {
         using var host = Garage(() =>
         {
             ProfileStore.SetInt("FirstRun", 4);
             ProfileStore.SetInt("money", 120);
             ProfileStore.SetInt("car_selected_index", 3);
+            ProfileStore.SetInt("slected_car_id", 1);
             ProfileStore.SetString("MultiplayerPlayerName", "Drifter");
         });
         Assert.Equal("120", Label(host));
-        Assert.Equal(0, ProfileStore.GetInt("car_selected_index"));
+        Assert.Equal(1, ProfileStore.GetInt("car_selected_index"));
         Assert.Equal("Drifter", ProfileStore.GetString("MultiplayerPlayerName"));
         Assert.False(ProfileStore.HasKey("car_color_0"));
         Assert.False(ProfileStore.HasKey("is_car_bought_0"));
@@ -155,6 +156,32 @@ public class MainMenuTests
         Assert.Equal("25000", Label(host));
     }
 
+    [Theory]
+    [InlineData(1, 0, false, true, true)]
+    [InlineData(0, 1, true, false, true)]
+    [InlineData(1, 1, false, false, false)]
+    public void ATakenRewardStaysHiddenAtLaterVisitsAndTheColumnClosesUp(int social, int rating, bool socialShown, bool ratingShown, bool headingShown)
+    {
+        using var host = Garage(() =>
+        {
+            ProfileStore.SetInt("show_social", social);
+            ProfileStore.SetInt("show_rating", rating);
+        });
+        Assert.Equal(socialShown, Shown(host, "Canvas/Garage Screen/Offers/Social"));
+        Assert.Equal(ratingShown, Shown(host, "Canvas/Garage Screen/Offers/Rating"));
+        Assert.Equal(headingShown, Shown(host, "Canvas/Garage Screen/Offers"));
+        // The card left takes the first place under the heading.
+        var first = host.FindByPath(socialShown ? "Canvas/Garage Screen/Offers/Social" : "Canvas/Garage Screen/Offers/Rating")!;
+        var heading = host.FindByPath("Canvas/Garage Screen/Offers/Heading")!.GetComponent<RectTransform>()!;
+        if (headingShown)
+            Assert.InRange(heading.screenRect.yMin - first.GetComponent<RectTransform>()!.screenRect.yMax, 0f, 20f);
+
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Shop");
+        Assert.Equal(socialShown, Shown(host, "Canvas/Shop Screen/Social Reward"));
+        Assert.Equal(ratingShown, Shown(host, "Canvas/Shop Screen/Rating Reward"));
+        Assert.Equal(headingShown, Shown(host, "Canvas/Shop Screen/Free Coins Heading"));
+    }
+
     [Fact]
     public void AScheduledRewardIsLostWhenTheMenuIsLeftFirst()
     {
@@ -200,28 +227,23 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void TheDeveloperButtonShowsItsPanelFirstAndHidesItNext()
+    public void TheLoaderDemosLiveInTheirOwnSceneAndTheirButtonShowsThePanelFirstAndHidesItNext()
     {
-        using var host = Garage();
-        host.Ui().Click("Canvas/Garage Screen/Developer");
+        using (var garage = Garage())
+        {
+            Assert.Null(garage.FindByPath("Canvas/Garage Screen/Developer"));
+            Assert.Null(garage.FindByPath("Canvas/Developer Panel"));
+        }
+        using var host = MenuHost.Create();
+        host.LoadScene("LoaderDemos");
+        host.Step();
+        host.Ui().Click("Canvas/Developer");
         Assert.True(Shown(host, "Canvas/Developer Panel"));
         host.Step();
         Assert.False(Shown(host, "Canvas/Developer Panel/Additive Progress"));
-        host.Ui().Click("Canvas/Garage Screen/Developer");
+        host.Ui().Click("Canvas/Developer");
         Assert.False(Shown(host, "Canvas/Developer Panel"));
-    }
-
-    [Fact]
-    public void CarZeroTurnsOnItsStandWithoutBeingDriven()
-    {
-        using var host = Garage();
-        var car = host.FindByPath("Turntable/Car")!.GetComponent<ShowroomCar>()!.car!;
-        Assert.Null(car.GetComponentInChildren<Rigidbody>(true));
-        Assert.Null(VehiclePhysics.ActiveCar);
-        Assert.NotEmpty(car.GetComponentsInChildren<MeshRenderer>());
-        var before = host.FindByPath("Turntable")!.transform.eulerAngles.Y;
-        host.RunSeconds(1f);
-        Assert.InRange(host.FindByPath("Turntable")!.transform.eulerAngles.Y - before, 9f, 11f);
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
     }
 
     [Fact]
