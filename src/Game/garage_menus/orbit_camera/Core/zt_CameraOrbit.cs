@@ -183,6 +183,7 @@ public partial class zt_CameraOrbit : zt_CameraBase
         horizontal = e.Y;
         vertical = e.X;
         FadeTexture = Texture2D.whiteTexture;
+        zt_OrbitGuiCover.Watch();
         var cam = Required(GetCamera);
         m_CurrentFOV = m_DefaultFOV = cam.fieldOfView;
         if (useStartZoomEffect)
@@ -459,6 +460,14 @@ public partial class zt_CameraOrbit : zt_CameraBase
         var delta = Input.mousePosition - lastMousePosition;
         pointerDelta = new Vector3(delta.X / Screen.width, delta.Y / Screen.height, delta.Z);
         AutoRotSpeed = Mathf.Min(60f, pointerDelta.Length() / held * OutInputSpeed);
+    }
+
+    // A camera switched off mid-drag must not leave the cursor locked for whatever comes next.
+    protected override void OnDisable()
+    {
+        if (!LastHaveInput) return;
+        zt_CameraUtils.LockCursor(false);
+        LastHaveInput = false;
     }
 
     protected override void OnGUI()
