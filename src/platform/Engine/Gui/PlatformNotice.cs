@@ -30,7 +30,9 @@ public sealed class PlatformNotice : Behaviour
 
     protected override void Update()
     {
-        if (_notices?.Current is not null && Input.anyKeyDown) _notices.Dismiss();
+        // A mouse press counts as a key too; the GUI pass takes it, so that the game never sees it.
+        bool mouse = Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2);
+        if (_notices?.Current is not null && Input.anyKeyDown && !mouse) _notices.Dismiss();
     }
 
     protected override void OnGUI()

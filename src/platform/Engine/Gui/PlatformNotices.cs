@@ -13,6 +13,9 @@ public sealed class PlatformNotices : IEngineService
 
     internal PlatformNotices() { }
 
+    /// <summary>The view while a notice is on screen, else null.</summary>
+    internal PlatformNotice? Showing => Current is not null && _view != null && _view.isActiveAndEnabled ? _view : null;
+
     /// <summary>The notice on screen, or null.</summary>
     public string? Current { get; private set; }
 

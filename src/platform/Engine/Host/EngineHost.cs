@@ -175,7 +175,9 @@ public sealed class EngineHost : IDisposable
         for (int i = 0; i < guiEvents.Count; i++)
         {
             CurrentGuiEvent = guiEvents[i];
-            Lifecycle.Guis.ForEach(Lifecycle, static b => b.RunOnGUI(), "OnGUI");
+            // While the platform's notice shows, the pointer is its alone, in the GUI pass as in the UI.
+            if (Notices.Showing is { } notice && guiEvents[i].isMouse) Lifecycle.Call(notice, static b => b.RunOnGUI(), "OnGUI");
+            else Lifecycle.Guis.ForEach(Lifecycle, static b => b.RunOnGUI(), "OnGUI");
         }
         CurrentGuiEvent = null;
 
