@@ -43,7 +43,8 @@ public sealed class ProfileCrashTests : IDisposable
                 // Every frame completed 100 ms before the kill has landed; nothing newer than the frame under way.
                 Assert.True(frame >= Math.Max(completedBeforeBound, stored) && frame <= lastCompleted + 1,
                     $"{where}: store holds frame {frame}; the child completed frame {completedBeforeBound} 100 ms before the kill and {lastCompleted} in all");
-                var expected = ProfileWriter.Expected(frame).ToDictionary(e => e.key, e => e.value);
+                // Killed before its first save landed: nothing at all, never a part.
+                var expected = frame == 0 ? new Dictionary<string, object>() : ProfileWriter.Expected(frame).ToDictionary(e => e.key, e => e.value);
                 Assert.Equal(expected, store.Snapshot());
                 Interlocked.Add(ref frames, frame - stored);
                 stored = frame;

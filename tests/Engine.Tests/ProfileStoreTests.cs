@@ -201,6 +201,7 @@ public sealed class ProfileStoreTests : IDisposable
         writer.update = () => ProfileStore.SetInt("frame", Time.frameCount);
         host.RunSeconds(5f);
         host.Profile.WaitForSave();
+        host.Step();
 
         var errors = host.Log.TextsAt(LogLevel.Error);
         Assert.Single(errors);
