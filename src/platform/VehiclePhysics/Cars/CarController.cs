@@ -27,6 +27,8 @@ public sealed class CarController : Vehicle
     public Transform? chassis;
     /// <summary>Degrees of visual lean per g of cornering or braking.</summary>
     public float leanPerG = 4.5f;
+    /// <summary>Holds a car that is not controllable on its brakes instead of letting it coast (a car on show).</summary>
+    public bool parked;
     /// <summary>Drift angle (degrees) above which a moving car counts as drifting.</summary>
     public float driftThreshold = 12f;
     /// <summary>Speed (m/s, about 20 km/h) below which the car never counts as drifting: a slow spin on the spot is no drift.</summary>
@@ -183,6 +185,7 @@ public sealed class CarController : Vehicle
         ChooseDirection(dt);
         float drive = gearbox.gear < 0 ? brakeInput : throttleInput;
         float brake = gearbox.gear < 0 ? throttleInput : brakeInput;
+        if (parked && !controllable) brake = 1f;
         Steer(b, fwd, up, vel);
         Drive(drive, dt);
         Brake(brake);
