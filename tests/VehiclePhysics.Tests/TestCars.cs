@@ -26,6 +26,22 @@ internal static class TestCars
     public static CarController BareCar(EngineHost host, int preset = BehaviorPreset.Normal, string name = "Car", Vector3? at = null)
     {
         VehicleWorld.Of(host).settings.behaviorPreset = preset;
+        var car = Bare<CarController>(name, at);
+        car.centerOfMass = new Vector3(0f, 0.45f, 0.1f);
+        car.gameObject.SetActive(true);
+        return car;
+    }
+
+    /// <summary>A highway car (the second kind) without visuals at a point, facing +z.</summary>
+    public static HighwayCar BareHighwayCar(string name = "Highway car", Vector3? at = null)
+    {
+        var car = Bare<HighwayCar>(name, at);
+        car.gameObject.SetActive(true);
+        return car;
+    }
+
+    private static T Bare<T>(string name, Vector3? at) where T : Vehicle
+    {
         var root = new GameObject(name);
         root.SetActive(false);
         root.transform.position = at ?? Vector3.Zero;
@@ -35,8 +51,7 @@ internal static class TestCars
         var box = colider.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.85f, 0f);
         box.size = new Vector3(1.66f, 0.86f, 4.3f);
-        var car = root.AddComponent<CarController>();
-        car.centerOfMass = new Vector3(0f, 0.45f, 0.1f);
+        var car = root.AddComponent<T>();
         var wheels = new List<WheelCollider>();
         foreach (var (n, x, z) in new[] { ("WheelFL", -0.74f, 1.3f), ("WheelFR", 0.74f, 1.3f), ("WheelRL", -0.74f, -1.25f), ("WheelRR", 0.74f, -1.25f) })
         {
@@ -54,7 +69,6 @@ internal static class TestCars
         }
         car.wheels = wheels.ToArray();
         car.bodyMaterial = new Material { name = "Paint" };
-        root.SetActive(true);
         return car;
     }
 }
