@@ -62,6 +62,8 @@ public static class Program
         settings.maxTrafficCars = cars;
         ProfileStore.SetInt(HighwayKeys.SelectedModeIndex, mode);
         ProfileStore.SetInt(HighwayKeys.CarSelectedIndex, 0);
+        // The garage's paint of car 0, as a player who chose a colour has it.
+        ColorPrefString.Write("car_color_0", new Color(0.85f, 0.1f, 0.08f, 1f));
         var run = new Run(host, scene);
         run.Start();
 
