@@ -70,4 +70,30 @@ public class HighwayMenuRunTests
         host.RunFrames(2);
         Assert.False(host.FindByPath("Canvas/Highway Panel")!.activeSelf);
     }
+
+    [Fact]
+    public void ThePauseMenuStopsTimeResumesOnTheBackKeyAndGoesToTheGarageThroughTheLoader()
+    {
+        using var host = ShippedGame.Create();
+        host.LoadScene(TrafficModeController.Rainy);
+        host.RunFrames(5);
+        var ui = host.Ui();
+        var panel = host.FindByPath("Pause Menu/Panel")!;
+        Assert.False(panel.activeSelf);
+        ui.Click("Pause Menu/Pause Button");
+        host.Step();
+        Assert.True(panel.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        host.Input().Tap(KeyCode.Escape);
+        host.RunFrames(2);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        ui.Click("Pause Menu/Pause Button");
+        host.Step();
+        ui.Click("Pause Menu/Panel/Main Menu");
+        Assert.Equal(1f, Time.timeScale);
+        host.RunUntil(() => host.Scenes.activeSceneName == "LoadScreen", maxFrames: 50);
+        ShippedGame.WaitForScene(host, "Garage");
+    }
 }

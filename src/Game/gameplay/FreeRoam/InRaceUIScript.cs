@@ -36,8 +36,8 @@ public sealed class InRaceUIScript : Behaviour
         Required(m_EndScene).SetActive(true);
         var player = GameObject.FindWithTag("Player")
             ?? throw new InvalidOperationException("InRaceUIScript: no object tagged \"Player\" to switch the engine of.");
-        var car = player.GetComponent<CarController>()
-            ?? throw new InvalidOperationException($"InRaceUIScript: '{player.name}' tagged \"Player\" has no CarController.");
+        var car = player.GetComponent<Vehicle>()
+            ?? throw new InvalidOperationException($"InRaceUIScript: '{player.name}' tagged \"Player\" is not a car.");
         car.ToggleEngine();
         var keeper = GameObject.Find(ScoreCreator.ScoreControllerName)
             ?? throw new InvalidOperationException($"InRaceUIScript: no active \"{ScoreCreator.ScoreControllerName}\" to pay the run.");
