@@ -128,9 +128,12 @@ public static class Program
             proc.Refresh();
             return (GC.GetTotalMemory(true), proc.WorkingSet64);
         }
-        // One crash restart before the clock starts: the first reload fills pools and caches once (about
-        // 0.4 MB), which is no growth of the streamed road; later reloads add nothing.
+        // One whole run before the clock starts, ended and shown on the results card, then a restart: the first
+        // game over builds what it shows once (glyphs of its text sizes, the explosion), which is no growth of
+        // the streamed road.
         for (int f = 0; f < 600; f++) run.Step();
+        run.game!.End(HighwayRunEnd.Crash);
+        while (run.game.gameOverPanel?.shown is null) host.Step();
         run.Start();
         double origin = host.Time.timeAsDouble;
         (long heap, long rss) first = default;
