@@ -105,4 +105,25 @@ public class PaintPickerTests
         Assert.Equal(!bought, host.FindByPath("Canvas/No Coins Popup")!.activeSelf);
         Assert.Equal(!bought, host.FindByPath(Paint + "/Buy")!.activeSelf);
     }
+
+    [Fact]
+    public void TheDemoDrawsItsPickersLowestOrderOnTopAndTheTopOneColoursItsHolder()
+    {
+        using var host = GarageRig.Host();
+        host.LoadScene("ColorPickerDemo");
+        host.RunSeconds(0.5f);
+        var order = host.FindByPath("Demo")!.GetComponent<DrawGUIOrderColorPicker>()!;
+        Assert.Equal(new[] { "Sky Picker", "Tint Picker" }, order.mColorPickerList.Select(p => p.gameObject.name));
+        Assert.All(order.mColorPickerList, p => Assert.True(p.useExternalDrawer));
+
+        var tint = host.FindByPath("Tint Picker")!.GetComponent<ColorPicker>()!;
+        var box = host.FindByPath("Glow Box")!.GetComponent<MeshRenderer>()!;
+        var at = tint.startPos + new Vector2(tint.sizeFull * 0.6f, tint.sizeFull * 0.4f);
+        Pointer(host, at, pressed: true);
+        Pointer(host, at + new Vector2(4f, 0f), pressed: true);
+        Pointer(host, at + new Vector2(4f, 0f), pressed: false);
+        Assert.Equal(tint.SelectedColor, box.material.GetColor(Material.TintColor));
+        Assert.Equal(1f, tint.SelectedColor.a);
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+    }
 }
