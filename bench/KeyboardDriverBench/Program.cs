@@ -16,7 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int runs = 10, parallel = Math.Max(1, Environment.ProcessorCount);
+        // One run at a time by default: runs on parallel hosts are faster but do not repeat exactly.
+        int runs = 10, parallel = 1;
         bool autopilot = true;
         int traceSeed = -1;
         var levels = new List<(string scene, int level)> { ("WinterScene", 0), ("DesertScene", 0), ("MountainScene", 0) };

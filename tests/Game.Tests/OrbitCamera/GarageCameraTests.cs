@@ -28,6 +28,20 @@ public class GarageCameraTests
         Assert.Equal(7.5f, cam.Distance, 1);
     }
 
+    [Fact]
+    public void TheStartZoomEasesInAlsoWhileThePointerRestsOnAButton()
+    {
+        var host = MenuHost.Create();
+        using var _ = host;
+        host.LoadScene("Garage");
+        host.Step();
+        var career = host.FindByPath("Canvas/Garage Screen/Bottom Panel/Career")!.GetComponent<RectTransform>()!.screenRect;
+        host.Input().MoveMouse(career.x + career.width / 2f, career.y + career.height / 2f);
+        host.RunSeconds(3f);
+        Assert.False(zt_CameraOrbit.Instance!.Interact);
+        Assert.Equal(42f, zt_CameraOrbit.Instance!.CameraComponent!.fieldOfView, 1);
+    }
+
     [Theory]
     [InlineData("View Points/Default")]
     [InlineData("View Points/Wheels")]

@@ -136,7 +136,7 @@ public class ColorPicker : Behaviour
             if (ev.type == GuiEventType.MouseDrag)
             {
                 SetOrbitRotation(false);
-                Required(buyButton).gameObject.SetActive(true);
+                buyButton.Alive()?.gameObject.SetActive(true);
                 ChangeColor();
             }
         }

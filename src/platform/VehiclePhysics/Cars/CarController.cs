@@ -31,6 +31,8 @@ public sealed class CarController : Vehicle
     public bool isPlayerCar;
     /// <summary>Takes the driver's input; a car that is not controllable coasts.</summary>
     public bool controllable = true;
+    /// <summary>Holds a car that is not controllable on its brakes instead of letting it coast (a car on show).</summary>
+    public bool parked;
     /// <summary>Whether the engine runs when the car appears.</summary>
     public bool engineOnAtStart = true;
     /// <summary>Drift angle (degrees) above which a moving car counts as drifting.</summary>
@@ -234,6 +236,7 @@ public sealed class CarController : Vehicle
         ChooseDirection(dt);
         float drive = gearbox.gear < 0 ? brakeInput : throttleInput;
         float brake = gearbox.gear < 0 ? throttleInput : brakeInput;
+        if (parked && !controllable) brake = 1f;
         Steer(b, fwd, up, vel);
         Drive(drive, dt);
         Brake(brake);

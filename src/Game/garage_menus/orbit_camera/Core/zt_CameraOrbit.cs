@@ -220,11 +220,10 @@ public partial class zt_CameraOrbit : zt_CameraBase
             ZoomControll(true);
         }
 
-        if (Interactive)
-        {
-            FovControl();
-            InputControl();
-        }
+        // The field of view eases back whether or not the pointer rests on the interface: a start zoom held wide
+        // for as long as the pointer sits on a button would look broken.
+        FovControl();
+        if (Interactive) InputControl();
     }
 
     // Input is on, or a desktop hold that began in the open is still going: it keeps orbiting over the interface
