@@ -69,8 +69,12 @@ public class PaintPickerTests
         host.RunSeconds(0.5f);
         var car = VehiclePhysics.ActiveCar!;
         var corner = picker.startPos;
+        var camera = Morvane.OrbitCamera.zt_CameraOrbit.Instance!.transform;
+        var view = (camera.position, camera.rotation);
         Pointer(host, corner + new Vector2(20f, 120f), pressed: true);
-        Pointer(host, corner + new Vector2(30f, 120f), pressed: true);
+        for (int x = 30; x <= 150; x += 30) Pointer(host, corner + new Vector2(x, 120f), pressed: true);
+        host.RunFrames(10);
+        Assert.Equal(view, (camera.position, camera.rotation));
         Assert.False(Morvane.OrbitCamera.zt_CameraOrbit.Instance!.CanRotate);
         Assert.True(host.FindByPath(Paint + "/Buy")!.activeSelf);
         var previewed = car.paint!.color;
