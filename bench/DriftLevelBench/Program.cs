@@ -179,7 +179,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>More cars on the track's start, driving gentle circles with the throttle on.</summary>
+    /// <summary>More cars beside the track's start, driving gentle circles with the throttle on.</summary>
     private static void AddCars(CarController player, int count)
     {
         if (count <= 0) return;
@@ -187,7 +187,8 @@ public static class Program
         var at = player.transform;
         for (int i = 0; i < count; i++)
         {
-            var offset = at.right * ((i % 4 - 1.5f) * 3.5f) - at.forward * (8f + i / 4 * 7f) + Vector3.UnitY * 0.3f;
+            // Off to the left of the start, in rows, out of the player's way.
+            var offset = -at.right * (30f + i % 4 * 6f) - at.forward * (i / 4 * 9f) + Vector3.UnitY * 0.3f;
             var car = VehiclePhysics.Spawn(template, at.position + offset, at.rotation, true, true);
             car.isPlayerCar = false;
             car.gameObject.tag = "Untagged";
