@@ -24,7 +24,8 @@ public sealed class WebRequestTests : IDisposable
         {
             Assert.True(guard.Elapsed < TimeSpan.FromSeconds(20), $"{request.url} never completed");
             _host.Step();
-            Thread.Sleep(1);
+            // Timeouts run on the host's clock: frames keep to real time, so a slow reply under load is not taken for a silent server.
+            Thread.Sleep(16);
         }
     }
 
@@ -221,6 +222,20 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequestResult.ConnectionError, r.result);
         Assert.StartsWith("Request timeout after 2 s", r.error);
         Assert.Equal(0, _host.Web.Pending);
+    }
+
+    [Fact]
+    public void ACompletionThatThrowsIsLoggedAndTheOtherRequestsStillEnd()
+    {
+        _server.Reply("/a", 200, Encoding.UTF8.GetBytes("a"));
+        _server.Reply("/b", 200, Encoding.UTF8.GetBytes("b"));
+        var first = WebRequest.GetText(_server.Url("/a"));
+        first.completed += _ => throw new InvalidOperationException("completion broke");
+        var second = WebRequest.GetText(_server.Url("/b"));
+        Await(first);
+        Await(second);
+        Assert.Equal("b", second.text);
+        Assert.Contains(_host.Log.TextsAt(LogLevel.Error), e => e.Contains("completion broke"));
     }
 
     private sealed class Fetcher : Behaviour
