@@ -132,9 +132,10 @@ public class TrafficTests
         var slow = traffic.PutOnRoad(2, 100f, 10f)!;
         var fast = traffic.PutOnRoad(2, 80f, 30f)!;
         fast.WaitBeforeLaneChange(0f);
-        bool leftLit = false, rightLit = false, behindWhenSignalling = false;
+        bool leftLit = false, rightLit = false, behindWhenSignalling = false, lampsShownOnlyWhileSignalling = true;
         host.RunUntil(() =>
         {
+            lampsShownOnlyWhileSignalling &= fast.indicatorLamps.All(r => r.enabled == fast.signalling) && slow.indicatorLamps.All(r => !r.enabled);
             if (!leftLit && fast.indicatorLeft!.IsKeywordEnabled(Material.EmissionKeyword)) behindWhenSignalling = fast.z < slow.z;
             leftLit |= fast.indicatorLeft!.IsKeywordEnabled(Material.EmissionKeyword);
             rightLit |= fast.indicatorRight!.IsKeywordEnabled(Material.EmissionKeyword);
@@ -145,6 +146,8 @@ public class TrafficTests
         Assert.False(rightLit);
         Assert.False(fast.indicatorLeft!.IsKeywordEnabled(Material.EmissionKeyword));
         Assert.True(behindWhenSignalling, "it signalled while stuck behind the slow car");
+        Assert.True(lampsShownOnlyWhileSignalling, "indicator lamps are drawn only while a car signals");
+        Assert.Equal(4, fast.indicatorLamps.Count);
         Assert.Equal(2, slow.lane);
     }
 

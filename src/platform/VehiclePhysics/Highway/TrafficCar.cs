@@ -59,10 +59,19 @@ public sealed class TrafficCar : Behaviour
 
     protected override void OnCollisionEnter(Collision collision) => owner?.CarHit(this, collision);
 
+    /// <summary>The four indicator lamps, drawn only while the car signals: thirty cars draw 120 fewer parts.</summary>
+    public IReadOnlyList<Renderer> indicatorLamps { get; internal set; } = Array.Empty<Renderer>();
+    private bool _lampsShown = true;
+
     /// <summary>Lights the side it signals for, or neither; touches the materials only when that changes.</summary>
     internal void SetIndicator(bool lit)
     {
         indicatorLit = lit;
+        if (_lampsShown != signalling)
+        {
+            _lampsShown = signalling;
+            for (int i = 0; i < indicatorLamps.Count; i++) indicatorLamps[i].enabled = _lampsShown;
+        }
         Light(indicatorLeft, lit && targetLane < lane);
         Light(indicatorRight, lit && targetLane > lane);
     }

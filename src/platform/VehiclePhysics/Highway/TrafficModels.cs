@@ -73,11 +73,13 @@ internal sealed class TrafficModels
         var right = Glow("Indicator R", TrafficCar.IndicatorOff);
         left.DisableKeyword(Material.EmissionKeyword);
         right.DisableKeyword(Material.EmissionKeyword);
+        var lamps = new List<Renderer>(4);
         foreach (float z in new[] { hl + 0.03f, -hl - 0.03f })
         {
-            Part(root, "Indicator L", new Vector3(-hw + 0.1f, 0.85f, z), new Vector3(0.22f, 0.14f, 0.06f), left);
-            Part(root, "Indicator R", new Vector3(hw - 0.1f, 0.85f, z), new Vector3(0.22f, 0.14f, 0.06f), right);
+            lamps.Add(Part(root, "Indicator L", new Vector3(-hw + 0.1f, 0.85f, z), new Vector3(0.22f, 0.14f, 0.06f), left).GetComponent<MeshRenderer>()!);
+            lamps.Add(Part(root, "Indicator R", new Vector3(hw - 0.1f, 0.85f, z), new Vector3(0.22f, 0.14f, 0.06f), right).GetComponent<MeshRenderer>()!);
         }
+        car.indicatorLamps = lamps.ToArray();
         car.indicatorLeft = left;
         car.indicatorRight = right;
 
