@@ -8,7 +8,7 @@ namespace Countersteer.Vehicles.Highway;
 /// </summary>
 public sealed class RainStreaks : Behaviour
 {
-    public int count = 140;
+    public int count = 120;
     public Color color = new(0.78f, 0.82f, 0.88f, 0.32f);
     /// <summary>Fall speed, screen heights a second.</summary>
     public float fallSpeed = 2.4f;
@@ -53,10 +53,10 @@ public sealed class RainStreaks : Behaviour
         float len = length * scale, thick = MathF.Max(1f, 1.6f * scale);
         for (int i = 0; i < _x.Length; i++)
         {
-            // Three short steps make the slant without a rotated rectangle.
+            // Two short steps make the slant without a rotated rectangle.
             float x = _x[i] * w, y = _y[i] * h;
-            for (int k = 0; k < 3; k++)
-                GUI.DrawRect(new Rect(x - k * len * slant / 3f, y + k * len / 3f, thick, len / 3f), color);
+            GUI.DrawRect(new Rect(x, y, thick, len * 0.5f), color);
+            GUI.DrawRect(new Rect(x - len * slant * 0.5f, y + len * 0.5f, thick, len * 0.5f), color);
         }
     }
 }
