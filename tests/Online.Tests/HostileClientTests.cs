@@ -97,7 +97,7 @@ public class HostileClientTests
 
         Assert.Equal(DisconnectCause.DroppedByServer, mallory.Cause);
         Assert.Single(net.Log, line => line.Contains($"client {mallory.Client.ClientId} ("));
-        Assert.Equal(1, net.Server.DroppedCount);
+        net.Until(() => net.Server.DroppedCount == 1, "the server counts one dropped client");
         if (inRoom) net.Until(() => ana.Has($"destroyed {ownCar}") && ben.Has("left 3 Mallory"), "Mallory's car gone");
 
         // The room goes on for everyone else.

@@ -9,7 +9,11 @@ public class RoomTests
         var players = nicknames.Select(net.Connect).ToList();
         players[0].Client.CreateRoom(name);
         net.Until(() => players[0].Client.State == RoomClientState.InRoom, name + " open");
-        foreach (var p in players.Skip(1)) p.Client.JoinRoom(name);
+        foreach (var p in players.Skip(1))
+        {
+            p.Client.JoinRoom(name);
+            net.Until(() => p.Client.State == RoomClientState.InRoom, p.Name + " in " + name);
+        }
         net.Until(() => players.All(p => p.Client.Players.Count == players.Count), "everyone in " + name);
         return players;
     }

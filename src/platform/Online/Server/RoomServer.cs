@@ -51,7 +51,7 @@ public sealed class RoomServer : IDisposable
     /// <summary>The port the server listens on, once started.</summary>
     public int Port { get; private set; }
 
-    public bool IsRunning => _thread is { IsAlive: true };
+    public bool IsRunning => _thread is { IsAlive: true } && !_stopping;
 
     /// <summary>Connected clients, as of the server's last pass.</summary>
     public int ClientCount => Volatile.Read(ref _clientCount);
@@ -76,7 +76,7 @@ public sealed class RoomServer : IDisposable
     /// <exception cref="InvalidOperationException">The server runs already, or the port cannot be bound.</exception>
     public void Start(IPAddress address, int port = 0)
     {
-        if (_thread != null) throw new InvalidOperationException("The room server is already started");
+        if (_thread != null || _stopping) throw new InvalidOperationException("A room server starts once");
         if (!_manager.StartInManualMode(address, IPAddress.IPv6Any, port))
             throw new InvalidOperationException($"The room server could not listen on {address}:{port}");
         Address = address;
@@ -95,6 +95,7 @@ public sealed class RoomServer : IDisposable
         if (_thread == null) return;
         _stopping = true;
         _thread.Join();
+        _thread = null;
         _manager.Stop(sendDisconnectMessages: true);
     }
 
@@ -115,12 +116,14 @@ public sealed class RoomServer : IDisposable
             {
                 _log("Room server: " + e.Message);
             }
-            double now = Now;
-            _manager.ManualUpdate((float)((now - last) * 1000));
-            last = now;
+            // Counters first: the messages of this pass leave in ManualUpdate, so a client never hears of a
+            // change before the counters show it.
             Volatile.Write(ref _clientCount, _logic.ClientCount);
             Volatile.Write(ref _roomCount, _logic.RoomCount);
             Volatile.Write(ref _droppedCount, _logic.DroppedCount);
+            double now = Now;
+            _manager.ManualUpdate((float)((now - last) * 1000));
+            last = now;
             if (_receivedThisPass == 0) Thread.Sleep(1);
         }
     }

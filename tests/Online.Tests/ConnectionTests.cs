@@ -1,0 +1,88 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Countersteer.Online.Tests;
+
+public class ConnectionTests
+{
+    private static int UnusedLoopbackPort()
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
+    }
+
+    [Fact]
+    public void NoServerAtTheAddressIsReportedAsUnreachable()
+    {
+        using var net = new TestRoomNet();
+        var p = net.Add("P", new RoomClientOptions(ConnectTimeoutMs: 1000));
+        p.Client.Connect("127.0.0.1", UnusedLoopbackPort());
+        Assert.Equal(RoomClientState.Connecting, p.Client.State);
+        net.Until(() => p.Cause != null, "connection given up");
+        Assert.Equal("disconnected CouldNotReachServer: Could not reach the room server", p.Events.Single());
+        Assert.False(p.Client.IsConnectedAndReady);
+    }
+
+    [Fact]
+    public void AStoppedServerIsReportedAsLostAndAClientCanComeBackToANewOne()
+    {
+        using var net = new TestRoomNet();
+        var p = net.Connect("P");
+        p.Client.CreateRoom("R");
+        net.Until(() => p.Client.State == RoomClientState.InRoom, "in room");
+        net.Server.Stop();
+        net.Until(() => p.Cause != null, "server gone");
+        Assert.Equal("disconnected LostServer: Lost the room server", p.Events[^1]);
+        Assert.Equal(RoomClientState.Disconnected, p.Client.State);
+        Assert.Null(p.Client.RoomName);
+
+        using var second = Server.RoomServer.StartOnLoopback();
+        p.Client.Connect("127.0.0.1", second.Port);
+        net.Until(() => p.Client.IsConnectedAndReady, "connected to the second server");
+    }
+
+    [Fact]
+    public void DisconnectingIsReportedAndFreesTheServersPlace()
+    {
+        using var net = new TestRoomNet();
+        var p = net.Connect("P");
+        net.Until(() => net.Server.ClientCount == 1, "server counts the client");
+        p.Client.Disconnect();
+        p.Client.Disconnect();
+        net.Until(() => p.Cause != null && net.Server.ClientCount == 0, "server let it go");
+        Assert.Equal(DisconnectCause.ClientDisconnected, p.Cause);
+        Assert.Single(p.Events, e => e.StartsWith("disconnected"));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 2, (byte)'C', (byte)'S', (byte)'T', (byte)'R' }, "VersionMismatch")]
+    [InlineData(new byte[] { 1, (byte)'H', (byte)'T', (byte)'T', (byte)'P' }, "MalformedMessage")]
+    [InlineData(new byte[0], "MalformedMessage")]
+    public void AConnectionFromAnotherProgramOrVersionIsRefusedWithAReason(byte[] request, string reason)
+    {
+        using var net = new TestRoomNet();
+        var listener = new EventBasedNetListener();
+        DisconnectInfo? info = null;
+        listener.PeerDisconnectedEvent += (_, i) => info = i;
+        var manager = new NetManager(listener) { IPv6Enabled = false };
+        manager.Start();
+        try
+        {
+            manager.Connect(new IPEndPoint(IPAddress.Loopback, net.Server.Port), request);
+            net.Until(() =>
+            {
+                manager.PollEvents();
+                return info != null;
+            }, "refusal");
+            Assert.Equal(DisconnectReason.ConnectionRejected, info!.Value.Reason);
+            var data = info.Value.AdditionalData.GetRemainingBytesSpan().ToArray();
+            Assert.Equal(Enum.Parse<OnlineError>(reason), (OnlineError)data[1]);
+        }
+        finally
+        {
+            manager.Stop();
+        }
+    }
+}
