@@ -12,6 +12,9 @@ namespace Countersteer.Online.Server;
 /// </summary>
 public sealed class RoomServer : IDisposable
 {
+    /// <summary>Packets in one pass that show more are waiting, so the next pass starts at once.</summary>
+    private const int BacklogPackets = 64;
+
     private readonly Action<string> _log;
     private readonly RoomServerLimits _limits;
     private readonly EventBasedNetListener _listener = new();
@@ -124,7 +127,9 @@ public sealed class RoomServer : IDisposable
             double now = Now;
             _manager.ManualUpdate((float)((now - last) * 1000));
             last = now;
-            if (_receivedThisPass == 0) Thread.Sleep(1);
+            // Every pass walks all connections, so passes are kept to about one a millisecond: a rest unless
+            // a backlog is waiting. That costs at most a millisecond of delay and saves most of a core.
+            if (_receivedThisPass < BacklogPackets) Thread.Sleep(1);
         }
     }
 
