@@ -85,4 +85,16 @@ public class ConnectionTests
             manager.Stop();
         }
     }
+
+    [Fact]
+    public void ASecondServerOnATakenPortStandsAsideAndItsGameJoinsTheFirst()
+    {
+        using var net = new TestRoomNet();
+        using var second = new Server.RoomServer();
+        Assert.False(second.TryStart(IPAddress.Loopback, net.Server.Port));
+        Assert.False(second.IsRunning);
+        var p = net.Connect("P");
+        Assert.True(p.Client.IsConnectedAndReady);
+        Assert.EndsWith("127.0.0.1:" + net.Server.Port, Server.ServerAddresses.ForPlayers(net.Server.Port)[^1]);
+    }
 }

@@ -12,6 +12,9 @@ namespace Countersteer.Online.Server;
 /// </summary>
 public sealed class RoomServer : IDisposable
 {
+    /// <summary>The port games use when none is configured: the first game on a machine serves on it, later ones join.</summary>
+    public const int DefaultPort = 47810;
+
     /// <summary>Packets in one pass that show more are waiting, so the next pass starts at once.</summary>
     private const int BacklogPackets = 64;
 
@@ -79,14 +82,23 @@ public sealed class RoomServer : IDisposable
     /// <exception cref="InvalidOperationException">The server runs already, or the port cannot be bound.</exception>
     public void Start(IPAddress address, int port = 0)
     {
+        if (!TryStart(address, port)) throw new InvalidOperationException($"The room server could not listen on {address}:{port}");
+    }
+
+    /// <summary>
+    /// Like <see cref="Start"/>, but false when the port is taken, as when another game on this machine
+    /// already runs the loopback server: then join that one.
+    /// </summary>
+    public bool TryStart(IPAddress address, int port)
+    {
         if (_thread != null || _stopping) throw new InvalidOperationException("A room server starts once");
-        if (!_manager.StartInManualMode(address, IPAddress.IPv6Any, port))
-            throw new InvalidOperationException($"The room server could not listen on {address}:{port}");
+        if (!_manager.StartInManualMode(address, IPAddress.IPv6Any, port)) return false;
         Address = address;
         Port = _manager.LocalPort;
         _clock.Start();
         _thread = new Thread(Run) { IsBackground = true, Name = "Room server" };
         _thread.Start();
+        return true;
     }
 
     /// <summary>Blocks until <see cref="Stop"/> is called or the thread ends; for the standalone server.</summary>
