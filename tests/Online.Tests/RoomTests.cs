@@ -132,4 +132,22 @@ public class RoomTests
         net.Until(() => ana.Client.Players.Any(p => p.Nickname == "Benji"), "new nickname seen");
         Assert.Equal("Benji", ben.Client.Nickname);
     }
+
+    [Fact]
+    public void AThrowingHandlerLeavesTheLaterEventsForTheNextPump()
+    {
+        using var net = new TestRoomNet();
+        var p = net.Add("P");
+        bool thrown = false;
+        p.Client.JoinRoomFailed += (_, _) =>
+        {
+            if (!thrown) { thrown = true; throw new InvalidOperationException("handler fault"); }
+        };
+        p.Client.JoinRoom("A");
+        p.Client.CreateRoom("B");
+        Assert.Throws<InvalidOperationException>(p.Client.Pump);
+        Assert.Single(p.Events);
+        p.Client.Pump();
+        Assert.Equal(["join failed NotAllowedNow: Not possible at this step", "create failed NotAllowedNow: Not possible at this step"], p.Events);
+    }
 }

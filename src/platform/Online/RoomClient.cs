@@ -33,6 +33,7 @@ public sealed class RoomClient : IDisposable
     private double _lastUpdate;
     private int _nextViewSlot;
     private bool _disposed;
+    private bool _pumping;
 
     public RoomClient(RoomClientOptions? options = null)
     {
@@ -47,7 +48,6 @@ public sealed class RoomClient : IDisposable
             MaxConnectAttempts = Math.Max(1, _options.ConnectTimeoutMs / 250),
             DisconnectTimeout = _options.DisconnectTimeoutMs,
         };
-        _listener.PeerConnectedEvent += _ => { };
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
     }
@@ -278,16 +278,37 @@ public sealed class RoomClient : IDisposable
     }
 
     /// <summary>Receives from the network and raises the callbacks queued before this call, in order.</summary>
+    /// <remarks>
+    /// A pump from inside one of its own callbacks does nothing. An exception from a handler leaves this call;
+    /// the events after it are raised by the next pump.
+    /// </remarks>
     public void Pump()
     {
-        if (_disposed) return;
-        if (_net.IsRunning) _net.PollEvents();
-        Flush();
-        _delivering.Clear();
-        _delivering.AddRange(_queue);
-        _queue.Clear();
-        foreach (var e in _delivering) Raise(e);
-        _delivering.Clear();
+        if (_disposed || _pumping) return;
+        _pumping = true;
+        try
+        {
+            if (_net.IsRunning) _net.PollEvents();
+            Flush();
+            _delivering.Clear();
+            _delivering.AddRange(_queue);
+            _queue.Clear();
+            int next = 0;
+            try
+            {
+                while (next < _delivering.Count) Raise(_delivering[next++]);
+            }
+            finally
+            {
+                // A throwing handler ends this pump; the events after it wait for the next one, not lost.
+                if (next < _delivering.Count) _queue.InsertRange(0, _delivering.GetRange(next, _delivering.Count - next));
+            }
+        }
+        finally
+        {
+            _delivering.Clear();
+            _pumping = false;
+        }
     }
 
     public void Dispose()
