@@ -12,7 +12,8 @@ namespace Countersteer.Bench;
 /// players each sending its car's state at 20 Hz on loopback. Reports the server's CPU seconds per second,
 /// the delay from a state sent to its arrival at each other player of the room, and states not delivered.
 /// Usage: RoomServerBench [--rooms N] [--seconds S] [--core C] [--realtime]. Run with -c Release; --realtime
-/// (root, chrt) keeps other work on a shared machine from taking the server's core.
+/// (root, chrt) puts the server and the players in a real-time class, so other work on a shared machine does
+/// not decide the figures; both sleep between passes, so neither takes a whole core.
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,10 @@ public static class Program
     private const double SendInterval = 1.0 / 20;
     private const double Warmup = 2;
     private const double Drain = 1;
+    private const int SchedFifo = 1;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int sched_setscheduler(int pid, int policy, ref int priority);
 
     public static int Main(string[] args)
     {
@@ -93,6 +98,12 @@ public static class Program
         for (int c = 0; c < Environment.ProcessorCount && c < 63; c++)
             if (c != serverCore) mask |= 1L << c;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()) Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)mask;
+        // The players' threads, created from this one, inherit its class: they stay on time too.
+        if (realtime && OperatingSystem.IsLinux())
+        {
+            int priority = 5;
+            if (sched_setscheduler(0, SchedFifo, ref priority) != 0) Console.WriteLine("players not in the real-time class (needs root)");
+        }
 
         var options = new RoomClientOptions(BackgroundTransport: false, ConnectTimeoutMs: 10000, DisconnectTimeoutMs: 10000);
         var players = new List<SimulatedPlayer>();
