@@ -97,4 +97,21 @@ public class ConnectionTests
         Assert.True(p.Client.IsConnectedAndReady);
         Assert.EndsWith("127.0.0.1:" + net.Server.Port, Server.ServerAddresses.ForPlayers(net.Server.Port)[^1]);
     }
+
+    [Fact]
+    public async Task TheStandaloneServerServesUntilStoppedAndSaysWhere()
+    {
+        var output = new StringWriter();
+        using var stop = new CancellationTokenSource();
+        int port = UnusedLoopbackPort();
+        var serving = Task.Run(() => Server.StandaloneRoomServer.Run(IPAddress.Loopback, port, output, stop.Token));
+        using var net = new TestRoomNet();
+        var p = net.Add("P");
+        p.Client.Connect("127.0.0.1", port);
+        net.Until(() => p.Client.IsConnectedAndReady, "connected to the standalone server");
+        stop.Cancel();
+        Assert.Equal(0, await serving.WaitAsync(TestRoomNet.Timeout));
+        net.Until(() => p.Cause == DisconnectCause.LostServer, "server gone");
+        lock (output) Assert.StartsWith($"Room server started on 127.0.0.1:{port}", output.ToString());
+    }
 }

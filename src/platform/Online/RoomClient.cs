@@ -403,7 +403,7 @@ public sealed class RoomClient : IDisposable
         DisconnectCause cause;
         string text;
         var data = info.AdditionalData;
-        OnlineError reason = data.AvailableBytes == 2 && data.PeekByte() == Wire.Version
+        OnlineError reason = data is { AvailableBytes: 2 } && data.PeekByte() == Wire.Version
             ? (OnlineError)data.GetRemainingBytesSpan()[1]
             : OnlineError.None;
         switch (info.Reason)
