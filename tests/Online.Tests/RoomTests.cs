@@ -150,4 +150,41 @@ public class RoomTests
         p.Client.Pump();
         Assert.Equal(["join failed NotAllowedNow: Not possible at this step", "create failed NotAllowedNow: Not possible at this step"], p.Events);
     }
+
+    [Fact]
+    public void SendingAndReceivingCarStatesAllocatesNothingOnThePumpingThread()
+    {
+        using var net = new TestRoomNet();
+        var (ana, ben) = Room(net, "R", "Ana", "Ben") switch { var l => (l[0], l[1]) };
+        int car = ana.Client.CreateObject("E30 Garaj", Vector3.Zero, Quaternion.Identity);
+        net.Until(() => ben.Views.Contains(car), "car created");
+        int received = 0;
+        ben.Client.CarStateReceived += (int _, in CarState _, double _) => received++;
+        var state = State(1, 0);
+
+        void Exchange(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                state.Time += 0.05;
+                ana.Client.SendCarState(car, state);
+                int target = received + 1;
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                while (received < target && System.Diagnostics.Stopwatch.GetElapsedTime(started) < TestRoomNet.Timeout)
+                {
+                    ana.Client.Pump();
+                    ben.Client.Pump();
+                }
+                // Assert.Equal allocates; a plain test keeps the measured loop clean.
+                if (received != target) Assert.Fail($"state {i} not received");
+            }
+        }
+
+        // Within the server's burst allowance for car states, so nothing waits on the clock.
+        Exchange(20);
+        ben.States.Capacity = ben.States.Count + 100;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Exchange(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
