@@ -171,4 +171,18 @@ public class LobbyTests
         net.Until(() => p.Events.Count(e => e.Contains("NameCannotBeSent")) == 2, "both refused");
         Assert.Equal(RoomClientState.Connected, p.Client.State);
     }
+
+    [Fact]
+    public void ARoomListLargerThanOneDatagramArrivesWhole()
+    {
+        using var net = new TestRoomNet();
+        var watcher = net.Connect("Watcher");
+        EnterLobby(net, watcher);
+        var hosts = Enumerable.Range(0, 120).Select(i => net.Add("H" + i, new RoomClientOptions(BackgroundTransport: false))).ToList();
+        foreach (var h in hosts) h.Client.Connect("127.0.0.1", net.Server.Port);
+        net.Until(() => hosts.All(h => h.Client.IsConnectedAndReady), "hosts connected");
+        foreach (var h in hosts) h.Client.CreateRoom(h.Name.PadRight(NameRules.MaxLength, 'x'));
+        net.Until(() => watcher.Rooms.Count == hosts.Count, "every room listed");
+        Assert.Equal(hosts.Select(h => h.Client.RoomName).Order(), watcher.Rooms.Select(r => r.Name).Order());
+    }
 }
