@@ -437,7 +437,7 @@ public sealed class RoomClient : IDisposable
             if (data.Length > Wire.MaxServerMessageSize) throw new ProtocolException($"a message of {data.Length} bytes");
             var r = new PacketReader(data);
             var type = r.ReadHeader();
-            if (channel == Wire.StateChannel)
+            if (channel >= Wire.StateChannel)
             {
                 if (type != MessageType.RemoteCarState) throw new ProtocolException($"message type {(byte)type} on the car-state channel");
                 var state = MessageCodec.ReadCarState(ref r, out int viewId);

@@ -12,10 +12,14 @@ internal static class Wire
     /// <summary>Reliable ordered: lobby and room messages.</summary>
     public const byte ControlChannel = 0;
 
-    /// <summary>Unreliable sequenced: car state.</summary>
+    /// <summary>Unreliable sequenced: car state from a client, and relayed car state of the room's first player slot.</summary>
     public const byte StateChannel = 1;
 
-    public const int ChannelCount = 2;
+    /// <summary>
+    /// The server relays each player's states on a channel of its own (state channel + its slot in the room), so
+    /// sequencing drops only an older state of the same player, never one of another player that came later.
+    /// </summary>
+    public const int ChannelCount = StateChannel + RoomOptions.MaxPlayersLimit;
 
     /// <summary>The largest control message a client may send.</summary>
     public const int MaxClientControlSize = 512;

@@ -216,6 +216,7 @@ internal sealed class RoomLogic(ServerTransport transport, RoomServerLimits limi
         client.InLobby = false;
         client.Room = room;
         client.Actor = room.NextActor++;
+        client.Slot = room.FreeSlot();
         client.ObjectCount = 0;
         room.Players.Add(client);
         if (room.IsVisible) _roomListDirty = true;
@@ -336,7 +337,7 @@ internal sealed class RoomLogic(ServerTransport transport, RoomServerLimits limi
         data.CopyTo(_relay);
         _relay[1] = (byte)MessageType.RemoteCarState;
         foreach (var p in room.Players)
-            if (p != client) transport.SendState(p, _relay);
+            if (p != client) transport.SendState(p, _relay, client.Slot);
     }
 
     private static ServerRoom InRoom(ServerClient client, string what) =>

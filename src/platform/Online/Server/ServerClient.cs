@@ -12,6 +12,8 @@ internal sealed class ServerClient(NetPeer peer, int id)
     public bool InLobby;
     public ServerRoom? Room;
     public int Actor;
+    /// <summary>Place in the room, 0 to 3, reused once free; picks the channel its car states are relayed on.</summary>
+    public int Slot;
     public int ObjectCount;
     public double LeftRoomAt = double.NegativeInfinity;
 

@@ -11,4 +11,11 @@ internal sealed class ServerRoom(string name, bool isVisible, byte maxPlayers)
     public int NextActor = 1;
 
     public bool IsFull => Players.Count >= MaxPlayers;
+
+    /// <summary>The lowest slot no player of the room holds.</summary>
+    public int FreeSlot()
+    {
+        for (int slot = 0; ; slot++)
+            if (!Players.Exists(p => p.Slot == slot)) return slot;
+    }
 }

@@ -11,9 +11,10 @@ internal sealed class ServerTransport(NetManager manager)
         if (!client.Dropped) client.Peer.Send(message, Wire.ControlChannel, DeliveryMethod.ReliableOrdered);
     }
 
-    public void SendState(ServerClient client, ReadOnlySpan<byte> message)
+    /// <summary>Relays a car state of the player in room slot <paramref name="senderSlot"/>.</summary>
+    public void SendState(ServerClient client, ReadOnlySpan<byte> message, int senderSlot)
     {
-        if (!client.Dropped) client.Peer.Send(message, Wire.StateChannel, DeliveryMethod.Sequenced);
+        if (!client.Dropped) client.Peer.Send(message, (byte)(Wire.StateChannel + senderSlot), DeliveryMethod.Sequenced);
     }
 
     /// <summary>Closes the client's connection, telling it why in two bytes: version and error.</summary>
