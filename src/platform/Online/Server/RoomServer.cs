@@ -27,6 +27,7 @@ public sealed class RoomServer : IDisposable
     private Thread? _thread;
     private volatile bool _stopping;
     private int _receivedThisPass;
+    private string? _lastFault;
     private int _clientCount, _roomCount, _droppedCount;
 
     public RoomServer(Action<string>? log = null, RoomServerLimits? limits = null)
@@ -129,7 +130,9 @@ public sealed class RoomServer : IDisposable
             }
             catch (Exception e)
             {
-                _log("Room server: " + e.Message);
+                // A fault that repeats every pass is logged once, not a thousand times a second.
+                if (e.Message != _lastFault) _log("Room server: " + e.Message);
+                _lastFault = e.Message;
             }
             // Counters first: the messages of this pass leave in ManualUpdate, so a client never hears of a
             // change before the counters show it.
