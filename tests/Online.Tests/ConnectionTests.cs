@@ -114,4 +114,35 @@ public class ConnectionTests
         net.Until(() => p.Cause == DisconnectCause.LostServer, "server gone");
         lock (output) Assert.StartsWith($"Room server started on 127.0.0.1:{port}", output.ToString());
     }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 200 }, "unknown message type 200 from the server")]
+    [InlineData(new byte[] { 7, 64 }, "protocol version 7, expected 1")]
+    [InlineData(new byte[] { 1, 64, 1, 0, 0, 0, 40, (byte)'a' }, "message ends early: 40 bytes wanted, 1 left")]
+    [InlineData(new byte[] { 1, 68, 0xFF, 0xFF }, "a room list of 65535 rooms")]
+    public void AServerThatBreaksTheProtocolIsLeftNotFollowed(byte[] message, string reason)
+    {
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += r => r.Accept();
+        listener.PeerConnectedEvent += peer => peer.Send(message, 0, DeliveryMethod.ReliableOrdered);
+        var fake = new NetManager(listener) { IPv6Enabled = false, ChannelsCount = 5 };
+        fake.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        using var net = new TestRoomNet();
+        var p = net.Add("P");
+        try
+        {
+            p.Client.Connect("127.0.0.1", fake.LocalPort);
+            net.Until(() =>
+            {
+                fake.PollEvents();
+                return p.Cause != null;
+            }, "client leaves the fake server");
+        }
+        finally
+        {
+            fake.Stop();
+        }
+        Assert.Equal($"disconnected LostServer: Lost the room server: {reason}", p.Events.Single());
+        Assert.Equal(RoomClientState.Disconnected, p.Client.State);
+    }
 }

@@ -43,7 +43,6 @@ public sealed class RoomClient : IDisposable
             IPv6Enabled = false,
             ChannelsCount = Wire.ChannelCount,
             AutoRecycle = true,
-            DisconnectOnUnreachable = true,
             ReconnectDelay = 250,
             MaxConnectAttempts = Math.Max(1, _options.ConnectTimeoutMs / 250),
             DisconnectTimeout = _options.DisconnectTimeoutMs,
