@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Countersteer.AdsSdk;
 using Countersteer.Desktop;
 using Countersteer.Engine;
+using Countersteer.Testing;
 using Countersteer.Game;
 using Countersteer.Vehicles;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Countersteer.Engine;
+using Countersteer.Testing;
 
 namespace Countersteer.Bench;
 
@@ -39,7 +40,7 @@ public static class Program
         var routed = Measure(() => host.EventSystem.RaycastTop(points[hits++ % points.Length]), 1);
 
         // Whole frames with the pointer moving over the widgets and clicking now and then.
-        var input = backend.Input;
+        var input = new ScriptedInput(backend.Input);
         int frame = 0;
         var frames = Measure(() =>
         {

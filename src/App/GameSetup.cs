@@ -13,7 +13,6 @@ public static class GameSetup
         ContentSetup.Attach(host);
         AdsSdkService.Attach(host, ads);
         StoreService.Attach(host);
-        AdsShowcaseScene.Register(host);
         return host;
     }
 

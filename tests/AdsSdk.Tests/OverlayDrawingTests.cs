@@ -29,7 +29,7 @@ public class OverlayDrawingTests
 
         var commands = host.Gui.commands.ToArray();
         Assert.Equal("game", commands[0].text);
-        Assert.All(commands.Skip(1), c => Assert.Equal(OverlayPainter.Depth, c.depth));
+        Assert.All(commands.Skip(1), c => Assert.Equal(GuiDepth.AdsOverlay, c.depth));
         Assert.Contains(commands, c => c.texture is Texture2D t && t.name == "House ad " + ad.Creative.Headline);
         Assert.Contains(commands, c => c.text == "Close");
 
@@ -46,7 +46,7 @@ public class OverlayDrawingTests
     [Fact]
     public void TheBannerStripSitsCentredAtTheTopAtPhoneScale()
     {
-        var r = OverlayLayout.Banner(AdSize.Banner, AdPosition.Top, 1280, 720);
+        var r = AdsSdkTestControls.BannerRect(AdSize.Banner, AdPosition.Top, 1280, 720);
         Assert.Equal(new OverlayRect(320, 0, 640, 100), r);
     }
 }

@@ -16,21 +16,9 @@ internal static class SdkHost
         return (host, sdk);
     }
 
-    public static HeadlessBackend Headless(this EngineHost host) => (HeadlessBackend)host.Backend;
-
     /// <summary>Clicks an overlay button the way the player does: the mouse moves onto it, presses and lets go.</summary>
     public static void Click(this EngineHost host, OverlayButton button) =>
         host.ClickAt(button.Rect.CenterX, button.Rect.CenterY);
-
-    /// <summary>A mouse click at a point in GUI coordinates (origin top-left).</summary>
-    public static void ClickAt(this EngineHost host, float guiX, float guiY)
-    {
-        var input = host.Headless().Input;
-        input.MoveMouse(guiX, host.Backend.ScreenHeight - guiY).PressMouse();
-        host.Step();
-        input.ReleaseMouse();
-        host.Step();
-    }
 }
 
 /// <summary>Notes what arrives, from which thread, in order.</summary>

@@ -5,7 +5,7 @@ namespace Countersteer.App.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         var (o, error) = CommandLine.Parse(new[]
         {
@@ -33,7 +33,7 @@ public class CommandLineTests
     [InlineData("editor-windows", RuntimePlatform.WindowsEditor)]
     [InlineData("editor-macos", RuntimePlatform.OSXEditor)]
     [InlineData("editor-linux", RuntimePlatform.LinuxEditor)]
-    public void Platform_names_map_to_the_engine_platform(string name, RuntimePlatform expected)
+    public void PlatformNamesMapToTheEnginePlatform(string name, RuntimePlatform expected)
     {
         var (o, _) = CommandLine.Parse(new[] { "--platform", name });
         Assert.Equal(expected, o!.Platform);
@@ -50,7 +50,7 @@ public class CommandLineTests
     [InlineData("--consent-region must be default or eea; got 'us'", "--consent-region", "us")]
     [InlineData("--crosspromo-url needs an http or https address, got 'file:///etc/passwd'", "--crosspromo-url", "file:///etc/passwd")]
     [InlineData("--screenshot needs the window; it does not go with --headless", "--headless", "--screenshot", "a.png")]
-    public void A_bad_option_is_named(string expected, params string[] args)
+    public void ABadOptionIsNamed(string expected, params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
         Assert.Null(o);

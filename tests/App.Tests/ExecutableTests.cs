@@ -21,8 +21,9 @@ public sealed class ExecutableTests : IDisposable
 
     [VirtualScreenTheory]
     [MemberData(nameof(Scenes))]
-    public void The_window_draws_the_first_frames_and_saves_a_screenshot(string? scene)
+    public void TheWindowDrawsTheFirstFramesAndSavesAScreenshot(string? scene)
     {
+        VirtualScreen.Require();
         var shot = Path.Combine(_folder, "shot.png");
         var args = new List<string> { "--frames", "30", "--screenshot", shot, "--profile", Path.Combine(_folder, "profile") };
         if (scene is not null) args.AddRange(new[] { "--scene", scene });
@@ -39,7 +40,7 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
-    public void Headless_runs_its_frames_without_any_display()
+    public void HeadlessRunsItsFramesWithoutAnyDisplay()
     {
         var r = GameProcess.Run(
             new[] { "--headless", "--frames", "120", "--scene", "DesktopTest", "--profile", Path.Combine(_folder, "profile") },
@@ -54,7 +55,7 @@ public sealed class ExecutableTests : IDisposable
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
-    public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
+    public void ABadOptionPrintsTheUsageAndExitsWith2(params string[] args)
     {
         var r = GameProcess.Run(args);
         Assert.Equal(2, r.ExitCode);

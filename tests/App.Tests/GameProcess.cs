@@ -54,21 +54,21 @@ internal static class GameProcess
     }
 }
 
-/// <summary>A test that needs a virtual X screen; skipped, saying why, when none can be started.</summary>
+/// <summary>A test that needs a virtual X screen; skipped, saying why, when none can be started, except in CI where it runs and fails.</summary>
 public sealed class VirtualScreenFactAttribute : FactAttribute
 {
     public VirtualScreenFactAttribute()
     {
-        if (VirtualScreen.Unavailable is { } why) Skip = why;
+        if (VirtualScreen.SkipReason is { } why) Skip = why;
     }
 }
 
-/// <summary>A table of cases that need a virtual X screen; skipped, saying why, when none can be started.</summary>
+/// <summary>A table of cases that need a virtual X screen; skipped, saying why, when none can be started, except in CI where it runs and fails.</summary>
 public sealed class VirtualScreenTheoryAttribute : TheoryAttribute
 {
     public VirtualScreenTheoryAttribute()
     {
-        if (VirtualScreen.Unavailable is { } why) Skip = why;
+        if (VirtualScreen.SkipReason is { } why) Skip = why;
     }
 }
 
@@ -81,6 +81,19 @@ public static class VirtualScreen
 
     /// <summary>Why no virtual screen can be had, or null when one can.</summary>
     public static string? Unavailable => s_unavailable.Value;
+
+    /// <summary>True when the CI variable is set: there a missing screen is a failure, never a skip.</summary>
+    public static bool InCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } v && v != "0" && !v.Equals("false", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Why a window test is skipped here, or null when it runs (always null in CI).</summary>
+    public static string? SkipReason => InCi ? null : Unavailable;
+
+    /// <summary>Fails the calling test, saying why, when no virtual screen can be had (reached only in CI).</summary>
+    public static void Require()
+    {
+        if (Unavailable is { } why)
+            Xunit.Assert.Fail($"CI is set, so the window test must run, but it cannot: {why}");
+    }
 
     private static string? Probe()
     {

@@ -20,7 +20,7 @@ public class GlSpaceTests
     // Turned 90° clockwise seen from above, the camera looks along +x and its right is −z.
     [InlineData(90f, 0f, 0f, -1f, 1, 0)]
     [InlineData(90f, 0f, 0f, 1f, -1, 0)]
-    public void Right_and_up_of_the_camera_land_right_of_and_above_the_screen_centre(float yaw, float dx, float dy, float dz, int side, int height)
+    public void RightAndUpOfTheCameraLandRightOfAndAboveTheScreenCentre(float yaw, float dx, float dy, float dz, int side, int height)
     {
         var rotation = Quat.Euler(new Vector3(0, yaw, 0));
         var point = Vector3.Transform(Vector3.UnitZ, rotation) * 10f + new Vector3(dx, dy, dz);
@@ -34,13 +34,13 @@ public class GlSpaceTests
     private static int Sign(float v) => MathF.Abs(v) < 1f ? 0 : Math.Sign(v);
 
     [Fact]
-    public void A_point_behind_the_camera_has_no_screen_position()
+    public void APointBehindTheCameraHasNoScreenPosition()
     {
         Assert.Null(GlSpace.ToScreen(new Vector3(0, 0, -5), ViewProjection(Vector3.Zero, Quaternion.Identity), 0, 0, W, H));
     }
 
     [Fact]
-    public void The_front_faces_of_an_engine_box_reach_OpenGL_clockwise_so_the_backend_culls_its_counter_clockwise_faces()
+    public void TheFrontFacesOfAnEngineBoxReachOpenGLClockwiseSoTheBackendCullsItsCounterClockwiseFaces()
     {
         // The box's −z face looks at a camera standing at −z looking along +z.
         var box = Primitives.Box(Vector3.One);
@@ -66,7 +66,7 @@ public class GlSpaceTests
     [InlineData(400f, 0f, 20f, false)]   // far off to the right
     [InlineData(0f, 0f, 1500f, false)]   // beyond the far plane
     [InlineData(11f, 0f, 20f, true)]     // straddling the right edge
-    public void The_frustum_keeps_boxes_that_can_be_seen(float x, float y, float z, bool seen)
+    public void TheFrustumKeepsBoxesThatCanBeSeen(float x, float y, float z, bool seen)
     {
         var frustum = Frustum.From(ViewProjection(Vector3.Zero, Quaternion.Identity));
         var centre = new Vector3(x, y, z);

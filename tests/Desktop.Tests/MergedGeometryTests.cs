@@ -28,7 +28,7 @@ public sealed class MergedGeometryTests : IDisposable
     [InlineData(3f, 0.5f, 1f, 30f)]     // stretched and turned
     [InlineData(-1f, 1f, 1f, 0f)]       // mirrored
     [InlineData(-2f, 1f, -0.5f, 75f)]   // mirrored twice over: not mirrored, but stretched
-    public void Every_merged_triangle_still_faces_out_along_its_normals(float sx, float sy, float sz, float yaw)
+    public void EveryMergedTriangleStillFacesOutAlongItsNormals(float sx, float sy, float sz, float yaw)
     {
         var centre = new Vector3(10, 2, -4);
         var merged = MergedGeometry.Build(new[] { Member(centre, new Vector3(sx, sy, sz), yaw, new Material()) });
@@ -46,7 +46,7 @@ public sealed class MergedGeometryTests : IDisposable
     }
 
     [Fact]
-    public void A_slanted_face_on_a_stretched_object_keeps_a_normal_square_to_it()
+    public void ASlantedFaceOnAStretchedObjectKeepsANormalSquareToIt()
     {
         // A roof-like quad at 45°; stretching x three times flattens it, and its normal must tilt up to match.
         var builder = new MeshBuilder();
@@ -59,7 +59,7 @@ public sealed class MergedGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Vertices_carry_their_materials_colour_times_the_mesh_colours_and_glow_only_when_emission_is_on()
+    public void VerticesCarryTheirMaterialsColourTimesTheMeshColoursAndGlowOnlyWhenEmissionIsOn()
     {
         var red = new Material { color = new Color(1f, 0f, 0f, 1f) };
         var lamp = new Material { color = new Color(0.2f, 0.2f, 0.2f, 1f) };

@@ -17,6 +17,7 @@ public class ExceptionTests
         using var host = TestHost.Create(frameTime: 0.02f);
         var j = host.Journal();
         void Fail() => throw new InvalidOperationException($"broken {entry}");
+        var level = new GameObject("Level");
         TestHost.Spawn("bad", p =>
         {
             switch (entry)
@@ -29,11 +30,11 @@ public class ExceptionTests
                 case "LateUpdate": p.lateUpdate = Fail; break;
                 case "OnGUI": p.onGui = Fail; break;
             }
-        });
+        }, level.transform);
         TestHost.Spawn("good");
         host.RunFrames(2);
 
-        Assert.Contains(host.Errors(), e => e.Contains($"broken {entry}") && e.Contains("bad"));
+        Assert.Contains(host.Errors(), e => e.Contains($"broken {entry}") && e.Contains($"{entry} on 'Level/bad'"));
         // The thrower's later entry points and the other object's still run, frame after frame.
         foreach (var name in new[] { "bad", "good" })
         {
@@ -41,6 +42,54 @@ public class ExceptionTests
             Assert.Equal(2, j.Count($"{name}.Update"));
             Assert.Equal(2, j.Count($"{name}.LateUpdate"));
         }
+    }
+
+    private sealed class ThrowingService : IEngineService
+    {
+        public required string Point;
+        private void Fail(string point)
+        {
+            if (point == Point) throw new InvalidOperationException($"service broke in {point}");
+        }
+        public void OnFrameStart(EngineHost host) => Fail("FrameStart");
+        public void OnPhysicsStep(EngineHost host, float step) => Fail("PhysicsStep");
+        public void OnBeforeUpdate(EngineHost host) => Fail("BeforeUpdate");
+        public void OnEndOfFrame(EngineHost host) => Fail("EndOfFrame");
+        public void OnSceneLoaded(EngineHost host, Scene scene) => Fail("SceneLoaded");
+        public void OnSceneUnloaded(EngineHost host, Scene scene) => Fail("SceneUnloaded");
+    }
+
+    private sealed class AfterService : IEngineService
+    {
+        public int frames;
+        public void OnEndOfFrame(EngineHost host) => frames++;
+    }
+
+    [Theory]
+    [InlineData("FrameStart")]
+    [InlineData("PhysicsStep")]
+    [InlineData("BeforeUpdate")]
+    [InlineData("EndOfFrame")]
+    [InlineData("SceneLoaded")]
+    [InlineData("SceneUnloaded")]
+    public void AServiceHookThatThrowsIsLoggedByServiceNameAndTheFrameGoesOn(string point)
+    {
+        using var host = TestHost.Create(frameTime: 0.02f);
+        host.AddService(new ThrowingService { Point = point });
+        var after = host.AddService(new AfterService());
+        var j = host.Journal();
+        j.NoteServicePoints = true;
+        host.Scenes.Register("One", _ => TestHost.Spawn("p"));
+        host.Scenes.Register("Two", _ => { });
+        host.LoadScene("One");
+        host.LoadScene("Two");
+        host.RunFrames(2);
+
+        Assert.Contains(host.Errors(), e => e.Contains($"service broke in {point}") && e.Contains($"ThrowingService.On{point}"));
+        // Services added before and after the thrower kept their hooks, and the game's own entry points ran.
+        Assert.Equal(4, j.Count("service.FrameStart"));
+        Assert.Equal(4, after.frames);
+        Assert.Equal(1, j.Count("p.Update"));
     }
 
     [Fact]

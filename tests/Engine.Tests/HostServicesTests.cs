@@ -25,6 +25,8 @@ public class HostServicesTests
 
         using var b = TestHost.Create();
         Assert.Null(b.GetService<Counter>());
+        Assert.Throws<ArgumentNullException>(() => b.GetOrAddService<Counter>(_ => null!));
+        Assert.Null(b.GetService<Counter>());
         Assert.Null(s_value.Get(b));
         Assert.Equal("a", s_value.Get(a));
     }
@@ -44,6 +46,7 @@ public class HostServicesTests
         Assert.Same(holder.target, holder.Target());
         EngineObject.Destroy(holder.target);
         host.Step();
-        Assert.Throws<MissingReferenceException>(() => holder.Target());
+        e = Assert.Throws<MissingReferenceException>(() => holder.Target());
+        Assert.Equal("Holder on 'Canvas/Panel': target points at a destroyed object.", e.Message);
     }
 }

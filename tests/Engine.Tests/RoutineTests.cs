@@ -87,6 +87,31 @@ public class RoutineTests
     }
 
     [Theory]
+    [InlineData("frame")]
+    [InlineData("fixed")]
+    [InlineData("endOfFrame")]
+    public void ARoutineWaitingAgainAtThePointItResumedAtWaitsForTheNextPass(string kind)
+    {
+        using var host = TestHost.Create(frameTime: 0.25f);
+        host.Time.fixedDeltaTime = 0.25f;
+        int resumes = 0;
+        IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return MakeWait(kind, new TestOperation());
+                resumes++;
+            }
+        }
+        var p = TestHost.Spawn("loop");
+        host.Step();
+        p.StartCoroutine(Loop());
+        resumes = 0;
+        host.RunFrames(4);
+        Assert.Equal(4, resumes);
+    }
+
+    [Theory]
     // frame time, wait, frames after the start frame until it resumes
     [InlineData(0.25f, 0.5f, 2)]   // elapsed reaches the duration exactly at the second check
     [InlineData(0.25f, 0.51f, 3)]

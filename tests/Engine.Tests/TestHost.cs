@@ -12,11 +12,7 @@ internal static class TestHost
         return host;
     }
 
-    public static HeadlessBackend Headless(this EngineHost host) => (HeadlessBackend)host.Backend;
-
     public static Journal Journal(this EngineHost host) => host.GetService<Journal>()!;
-
-    public static IReadOnlyList<string> Errors(this EngineHost host) => host.Log.TextsAt(LogLevel.Error);
 
     /// <summary>An object whose probe is configured before its first activation, then activated.</summary>
     public static Probe Spawn(string name, Action<Probe>? configure = null, Transform? parent = null)

@@ -213,6 +213,27 @@ public class AdsLoadingTests
     }
 
     [Fact]
+    public void WithoutTheSettingsAPreloadLogsAnErrorRequestsNothingAndTheNextOneTriesAgain()
+    {
+        var (host, sdk) = GameHost.WithAds(null);
+        using var _ = host;
+        sdk.Test.DefaultLoad = LoadScript.Fill();
+        var m = AdsManager.Instance;
+        m.PreloadAdRequests();
+        host.RunSeconds(1);
+
+        Assert.Contains(host.Log.TextsAt(LogLevel.Error), t => t.Contains("Ads/AdSettings"));
+        Assert.Empty(sdk.Test.Calls);
+        Assert.DoesNotContain(" Request interstitial preloadfunction", host.Texts());
+        Assert.False(m.IsInterstitialLoaded());
+
+        host.Resources.Register(AdsManager.SettingsPath, AdAssets.Android(FloorType.high));
+        m.PreloadAdRequests();
+        host.RunSeconds(1);
+        Assert.True(m.IsInterstitialLoaded());
+    }
+
+    [Fact]
     public void WithoutFloorsEveryRequestEndsAtOnceAndOnlyTheInterstitialCountsZero()
     {
         var (host, sdk) = GameHost.WithAds(AdAssets.Android(FloorType.high), platform: RuntimePlatform.DesktopPlayer);

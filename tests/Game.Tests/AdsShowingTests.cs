@@ -180,6 +180,32 @@ public class AdsShowingTests
     }
 
     [Fact]
+    public void DestroyingTheNativeAdDropsItAndClearsItsFlagsAndASecondCallOnlyClears()
+    {
+        var (host, sdk, m) = Ready();
+        using var _ = host;
+        m.RequestNativeAd(null);
+        host.RunSeconds(1);
+        var held = m.nativeAd!;
+        Assert.True(m.IsNativeAdReady());
+        m.isNativeShowing = true;
+
+        m.DestroyNativeAd();
+        Assert.True(held.IsDestroyed);
+        Assert.Null(m.nativeAd);
+        Assert.False(m.IsNativeAdReady());
+        Assert.False(m.isNativeShowing);
+        Assert.Single(sdk.Test.CallsOf(SdkCallKind.Destroy, AdFormat.Native));
+
+        // With nothing held it only clears the flags.
+        m.isNativeShowing = true;
+        m.DestroyNativeAd();
+        Assert.False(m.isNativeShowing);
+        Assert.False(m.IsNativeAdLoading());
+        Assert.Single(sdk.Test.CallsOf(SdkCallKind.Destroy, AdFormat.Native));
+    }
+
+    [Fact]
     public void EveryCloseOfTheAdInspectorLogsOneError()
     {
         var (host, sdk, m) = Ready();

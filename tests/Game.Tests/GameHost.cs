@@ -19,13 +19,6 @@ internal static class GameHost
         sdk.Test.DefaultLoad = LoadScript.NoFill();
         return (host, sdk);
     }
-
-    public static IReadOnlyList<string> Texts(this EngineHost host) => host.Log.Lines.Select(l => l.Text).ToArray();
-
-    /// <summary>Log lines written after a mark (the count of lines at the mark).</summary>
-    public static IReadOnlyList<string> TextsSince(this EngineHost host, int mark) => host.Texts().Skip(mark).ToArray();
-
-    public static int Mark(this EngineHost host) => host.Log.Lines.Count;
 }
 
 /// <summary>Settings assets built in code: each unit's identifiers are its name and the format.</summary>

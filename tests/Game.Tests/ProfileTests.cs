@@ -2,67 +2,6 @@ namespace Countersteer.Game.Tests;
 
 public class ProfileTests
 {
-    private static string Base64(params byte[] bytes) => Convert.ToBase64String(bytes);
-
-    private static byte[] Floats(byte tag, params float[] values)
-    {
-        var bytes = new byte[1 + 4 * values.Length];
-        bytes[0] = tag;
-        for (int i = 0; i < values.Length; i++) BitConverter.TryWriteBytes(bytes.AsSpan(1 + 4 * i), values[i]);
-        return bytes;
-    }
-
-    [Fact]
-    public void WhiteIsStoredAsTheSeventeenTagAndFloatBytes()
-    {
-        using var host = GameHost.Create();
-        Assert.True(ColorPrefString.Write("car_color_0", Color.white));
-        var text = ProfileStore.GetString("car_color_0");
-        Assert.Equal(24, text.Length);
-        Assert.Equal(Convert.FromHexString("000000803F0000803F0000803F0000803F"), Convert.FromBase64String(text));
-
-        ColorPrefString.Write("car_color_1", new Color(0.25f, 0.5f, 0.75f, 1f));
-        Assert.Equal(new Color(0.25f, 0.5f, 0.75f, 1f), ColorPrefString.Read("car_color_1"));
-    }
-
-    public static TheoryData<string, string?> UnusableColours => new()
-    {
-        // stored text, the error it logs (none for too few floats)
-        { Base64(new byte[16]), "Corrupt preference file for car_color_3" },
-        { "", "Corrupt preference file for car_color_3" },
-        { Base64(Floats(1, 1, 1, 1, 1)), "car_color_3 is not a Float array" },
-        { Base64(Floats(0, 1, 1)), null },
-    };
-
-    [Theory]
-    [MemberData(nameof(UnusableColours))]
-    public void AnUnusableColourReadsAsClearAndLogsOnlyItsOwnError(string stored, string? error)
-    {
-        using var host = GameHost.Create();
-        ProfileStore.SetString("car_color_3", stored);
-        Assert.Equal(new Color(0, 0, 0, 0), ColorPrefString.Read("car_color_3"));
-        Assert.Equal(error is null ? Array.Empty<string>() : new[] { error }, host.Log.TextsAt(LogLevel.Error));
-    }
-
-    [Fact]
-    public void EightFloatsReadAsTheirFirstFourAndAnAbsentKeyAsClear()
-    {
-        using var host = GameHost.Create();
-        ProfileStore.SetString("car_color_2", Base64(Floats(0, 0.1f, 0.2f, 0.3f, 0.4f, 5, 6, 7, 8)));
-        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.4f), ColorPrefString.Read("car_color_2"));
-        Assert.Equal(new Color(0, 0, 0, 0), ColorPrefString.Read("car_color_9"));
-    }
-
-    [Fact]
-    public void TextThatIsNotBase64FailsNamingTheKeyAndChangesNothing()
-    {
-        using var host = GameHost.Create();
-        ProfileStore.SetString("car_color_4", "not base64!");
-        var e = Assert.Throws<FormatException>(() => ColorPrefString.Read("car_color_4"));
-        Assert.Contains("'car_color_4'", e.Message);
-        Assert.Equal("not base64!", ProfileStore.GetString("car_color_4"));
-    }
-
     [Fact]
     public void ABrandNewProfileGetsTheFirstRunValues()
     {

@@ -153,8 +153,10 @@ public class PurchaseDialogTests
         store.Purchase("no_ads", p => outcomes.Add("bought " + p.id), (id, r) => outcomes.Add($"{id} {r}"));
         store.Purchase("coins_10000", p => outcomes.Add("bought " + p.id), (id, r) => outcomes.Add($"{id} {r}"));
         Assert.Equal(new[] { "coins_10000 ExistingPurchasePending" }, outcomes);
-        Assert.True(store.OpenDialog!.Press(PurchaseDialog.BuyButton));
-        Assert.False(store.OpenDialog?.Press(PurchaseDialog.BuyButton) ?? false);
+        Assert.Equal("no_ads", store.Test.OpenProductId);
+        Assert.True(store.Test.PressBuy());
+        Assert.False(store.Test.PressBuy());
+        Assert.False(store.Test.PressCancel());
         Assert.Equal(new[] { "coins_10000 ExistingPurchasePending", "bought no_ads" }, outcomes);
     }
 

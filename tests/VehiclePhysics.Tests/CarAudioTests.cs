@@ -5,7 +5,7 @@ namespace Countersteer.Vehicles.Tests;
 public class CarAudioTests
 {
     [Fact]
-    public void The_engine_note_follows_the_revs_and_the_tyres_squeal_only_while_sliding()
+    public void TheEngineNoteFollowsTheRevsAndTheTyresSquealOnlyWhileSliding()
     {
         using var host = TestCars.Host();
         TestCars.Ground();

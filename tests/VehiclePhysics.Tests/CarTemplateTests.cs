@@ -15,7 +15,7 @@ public class CarTemplateTests
     [Theory]
     [InlineData("E30 Garaj")]
     [InlineData("E36 Garaj")]
-    public void A_car_template_has_its_parts_and_settles_on_its_wheels(string name)
+    public void ACarTemplateHasItsPartsAndSettlesOnItsWheels(string name)
     {
         using var host = ContentHost();
         TestCars.Ground();
@@ -53,7 +53,7 @@ public class CarTemplateTests
     }
 
     [Fact]
-    public void The_two_cars_look_different()
+    public void TheTwoCarsLookDifferent()
     {
         using var host = ContentHost();
         string Look(string name)

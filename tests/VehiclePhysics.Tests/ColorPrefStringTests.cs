@@ -5,10 +5,11 @@ namespace Countersteer.Vehicles.Tests;
 public class ColorPrefStringTests
 {
     [Fact]
-    public void White_is_the_tagged_float_array_in_base64_and_reads_back()
+    public void WhiteIsTheTaggedFloatArrayInBase64AndAColourReadsBack()
     {
         using var host = TestCars.Host();
         Assert.Equal("AAAAgD8AAIA/AACAPwAAgD8=", ColorPrefString.Encode(Color.white));
+        Assert.Equal(Convert.FromHexString("000000803F0000803F0000803F0000803F"), Convert.FromBase64String(ColorPrefString.Encode(Color.white)));
         Assert.True(ColorPrefString.Write("car_color_3", new Color(0.25f, 0.5f, 0.75f, 1f)));
         Assert.Equal(new Color(0.25f, 0.5f, 0.75f, 1f), ColorPrefString.Read("car_color_3"));
         Assert.Equal(Color.clear, ColorPrefString.Read("car_color_12"));
@@ -20,7 +21,7 @@ public class ColorPrefStringTests
     [InlineData(17, 1, "k is not a Float array")]
     [InlineData(13, 0, null)]
     [InlineData(1, 0, null)]
-    public void Unusable_values_read_clear_and_log_only_the_two_faults(int length, byte tag, string? error)
+    public void AnUnusableValueReadsAsClearAndLogsOnlyItsOwnFault(int length, byte tag, string? error)
     {
         using var host = TestCars.Host();
         var bytes = new byte[length];
@@ -32,7 +33,7 @@ public class ColorPrefStringTests
     }
 
     [Fact]
-    public void Extra_floats_are_ignored_and_text_that_is_not_base64_throws()
+    public void ExtraFloatsAreIgnoredAndTextThatIsNotBase64FailsNamingTheKeyAndChangesNothing()
     {
         using var host = TestCars.Host();
         var bytes = new byte[33];
@@ -43,5 +44,6 @@ public class ColorPrefStringTests
         ProfileStore.SetString("bad", "not base64!");
         var e = Assert.Throws<FormatException>(() => ColorPrefString.Read("bad"));
         Assert.Contains("'bad'", e.Message);
+        Assert.Equal("not base64!", ProfileStore.GetString("bad"));
     }
 }

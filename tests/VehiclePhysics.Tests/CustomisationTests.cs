@@ -11,7 +11,7 @@ public class CustomisationTests
         w.model!.Cast<Transform>().Where(t => t.GetComponent<MountedWheelModel>() is not null).Select(t => t.gameObject).ToArray();
 
     [Fact]
-    public void Changing_wheels_hides_each_own_model_and_shows_one_copy_of_the_latest_set()
+    public void ChangingWheelsHidesEachOwnModelAndShowsOneCopyOfTheLatestSet()
     {
         using var host = TestCars.Host();
         var car = TestCars.BareCar(host);
@@ -32,7 +32,7 @@ public class CustomisationTests
     }
 
     [Fact]
-    public void Camber_and_suspension_calls_reach_their_own_axle()
+    public void CamberAndSuspensionCallsReachTheirOwnAxle()
     {
         using var host = TestCars.Host();
         var car = TestCars.BareCar(host);
@@ -61,7 +61,7 @@ public class CustomisationTests
 
     [Theory]
     [MemberData(nameof(CallsWithoutCar))]
-    public void Each_call_without_a_car_logs_an_error_and_changes_nothing(string call, Action act)
+    public void EachCallWithoutACarLogsAnErrorAndChangesNothing(string call, Action act)
     {
         using var host = TestCars.Host();
         var bystander = TestCars.BareCar(host);
@@ -72,7 +72,7 @@ public class CustomisationTests
     }
 
     [Fact]
-    public void The_wheel_list_holds_at_least_22_sets_that_differ_in_face_or_colour()
+    public void TheWheelListHoldsAtLeast22SetsThatDifferInFaceOrColour()
     {
         using var host = TestCars.Host();
         var list = VehiclePhysics.WheelModelList;

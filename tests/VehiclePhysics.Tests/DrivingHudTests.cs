@@ -32,7 +32,7 @@ public class DrivingHudTests
     }
 
     [Fact]
-    public void On_screen_buttons_held_with_the_mouse_drive_the_car()
+    public void OnScreenButtonsHeldWithTheMouseDriveTheCar()
     {
         var (host, car, _) = Setup();
         using var _h = host;
@@ -55,7 +55,7 @@ public class DrivingHudTests
     }
 
     [Fact]
-    public void The_keyboard_steers_drives_and_switches_engine_and_lights()
+    public void TheKeyboardSteersDrivesAndSwitchesEngineAndLights()
     {
         var (host, car, _) = Setup();
         using var _h = host;
@@ -77,7 +77,7 @@ public class DrivingHudTests
     }
 
     [Fact]
-    public void A_derived_button_replaces_the_press_action_for_clicks_and_keys()
+    public void ADerivedButtonReplacesThePressActionForClicksAndKeys()
     {
         var (host, car, hud) = Setup();
         using var _h = host;

@@ -8,7 +8,7 @@ public class DrivingTests
     private static Vector3 Position(CarController car) => car.transform.position;
 
     [Fact]
-    public void Full_throttle_accelerates_and_shifts_up()
+    public void FullThrottleAcceleratesAndShiftsUp()
     {
         using var host = TestCars.Host();
         TestCars.Ground();
@@ -30,7 +30,7 @@ public class DrivingTests
     }
 
     [Fact]
-    public void Braking_stops_the_car_and_holding_the_brake_then_reverses()
+    public void BrakingStopsTheCarAndHoldingTheBrakeThenReverses()
     {
         using var host = TestCars.Host();
         TestCars.Ground();
@@ -49,7 +49,7 @@ public class DrivingTests
     }
 
     [Fact]
-    public void A_steady_steer_drives_a_circle_that_tightens_with_the_steering_angle()
+    public void ASteadySteerDrivesACircleThatTightensWithTheSteeringAngle()
     {
         var radii = new List<float>();
         foreach (float steer in new[] { 0.25f, 0.5f, 1f })
@@ -77,7 +77,7 @@ public class DrivingTests
     [InlineData(BehaviorPreset.Drift, 1f)]
     [InlineData(BehaviorPreset.Drift, -1f)]
     [InlineData(BehaviorPreset.Normal, 1f)]
-    public void Handbrake_then_throttle_and_countersteer_holds_a_drift_only_with_the_drift_preset(int preset, float side)
+    public void HandbrakeThenThrottleAndCountersteerHoldsADriftOnlyWithTheDriftPreset(int preset, float side)
     {
         using var host = TestCars.Host();
         TestCars.Ground();
@@ -93,7 +93,7 @@ public class DrivingTests
     }
 
     [Fact]
-    public void Hitting_a_wall_sets_the_collision_flag_once_and_the_reader_clears_it()
+    public void HittingAWallSetsTheCollisionFlagOnceAndTheReaderClearsIt()
     {
         using var host = TestCars.Host();
         TestCars.Ground();
@@ -121,7 +121,7 @@ public class DrivingTests
     }
 
     [Fact]
-    public void Inputs_land_on_their_bounds_and_a_standing_car_reads_no_drift()
+    public void InputsLandOnTheirBoundsAndAStandingCarReadsNoDrift()
     {
         using var host = TestCars.Host();
         TestCars.Ground();
@@ -211,7 +211,7 @@ internal static class DriftScript
 public class RolloverTests
 {
     [Fact]
-    public void A_car_left_on_its_roof_is_set_back_on_its_wheels()
+    public void ACarLeftOnItsRoofIsSetBackOnItsWheels()
     {
         using var host = TestCars.Host();
         TestCars.Ground();
@@ -228,7 +228,7 @@ public class RolloverTests
     }
 
     [Fact]
-    public void A_car_that_is_not_controllable_stays_where_it_lies()
+    public void ACarThatIsNotControllableStaysWhereItLies()
     {
         using var host = TestCars.Host();
         TestCars.Ground();

@@ -15,7 +15,7 @@ public class RegistryTests
     }
 
     [Fact]
-    public void Spawn_registers_the_car_with_its_flags()
+    public void SpawnRegistersTheCarWithItsFlags()
     {
         using var host = TestCars.Host();
         Assert.Null(VehiclePhysics.ActiveCar);
@@ -33,7 +33,7 @@ public class RegistryTests
     }
 
     [Fact]
-    public void The_last_enabled_player_car_is_active_and_a_gone_car_reads_none()
+    public void TheLastEnabledPlayerCarIsActiveAndAGoneCarReadsNone()
     {
         using var host = TestCars.Host();
         var a = EngineObject.Instantiate(Template(host, "A", player: true)).GetComponent<CarController>()!;
@@ -56,7 +56,7 @@ public class RegistryTests
     }
 
     [Fact]
-    public void A_preset_written_after_spawning_applies_at_the_first_frame_and_select_changes_running_cars()
+    public void APresetWrittenAfterSpawningAppliesAtTheFirstFrameAndSelectChangesRunningCars()
     {
         using var host = TestCars.Host();
         var first = TestCars.BareCar(host, BehaviorPreset.Normal, "First");

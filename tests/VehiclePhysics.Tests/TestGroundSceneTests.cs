@@ -5,7 +5,7 @@ namespace Countersteer.Vehicles.Tests;
 public class TestGroundSceneTests
 {
     [Fact]
-    public void The_test_ground_loads_and_its_car_drives_with_the_keyboard_into_view_of_the_chase_camera()
+    public void TheTestGroundLoadsAndItsCarDrivesWithTheKeyboardIntoViewOfTheChaseCamera()
     {
         using var host = TestCars.Host();
         ContentSetup.Attach(host);

@@ -10,7 +10,7 @@ namespace Countersteer.Game;
 /// </summary>
 public sealed class CheckPointsCircuit : Behaviour
 {
-    private static readonly HostStatic<CheckPointsCircuit> s_instance = new();
+    private static readonly HostKey<CheckPointsCircuit> s_instance = new();
 
     public int NumberOfCheckpoints;
     public int ScoreOneStar;
@@ -29,7 +29,7 @@ public sealed class CheckPointsCircuit : Behaviour
     /// <summary>The scene's circuit, set at its first frame; null before.</summary>
     public static CheckPointsCircuit? Instance
     {
-        get => s_instance.Value;
+        get => s_instance.Value.Alive();
         private set => s_instance.Value = value;
     }
 
@@ -62,7 +62,7 @@ public sealed class CheckPointsCircuit : Behaviour
     /// <summary>Confetti now; two seconds later the end screen's stars, at least one whatever the score.</summary>
     public IEnumerator ShowEnd()
     {
-        (confetti ?? throw new NullReferenceException($"CheckPointsCircuit on '{name}': confetti is not assigned.")).SetActive(true);
+        Required(confetti).SetActive(true);
         yield return new WaitForSeconds(2f);
         var score = DriftScoreManager.Instance
             ?? throw new InvalidOperationException("CheckPointsCircuit: the scene has no DriftScoreManager to show the stars.");

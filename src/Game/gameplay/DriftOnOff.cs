@@ -12,14 +12,14 @@ public sealed class DriftOnOff : Behaviour
     public static readonly Color DriftColor = new(0f, 1f, 0f, 1f);
     public static readonly Color NormalColor = new(1f, 0f, 0f, 1f);
 
-    private static readonly HostStatic<DriftOnOff> s_instance = new();
+    private static readonly HostKey<DriftOnOff> s_instance = new();
 
     public Image? buttonCollor;
 
     /// <summary>The scene's switch, set at its first frame.</summary>
     public static DriftOnOff instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive()!;
         private set => s_instance.Value = value;
     }
 
@@ -54,6 +54,5 @@ public sealed class DriftOnOff : Behaviour
         return dr * dr + dg * dg + db * db + da * da < 1e-10f;
     }
 
-    private Image Button() =>
-        buttonCollor ?? throw new NullReferenceException($"DriftOnOff on '{name}': buttonCollor is not assigned.");
+    private Image Button() => Required(buttonCollor);
 }

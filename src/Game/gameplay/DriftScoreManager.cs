@@ -18,7 +18,7 @@ public sealed class DriftScoreManager : Behaviour
     /// <summary>The tint of an earned live star.</summary>
     public static readonly Color EarnedStarTint = new Color32(236, 75, 102, 255);
 
-    private static readonly HostStatic<DriftScoreManager> s_instance = new();
+    private static readonly HostKey<DriftScoreManager> s_instance = new();
 
     /// <summary>The pending score; three levels above it sits the combo panel.</summary>
     public Text? scoreText;
@@ -62,7 +62,7 @@ public sealed class DriftScoreManager : Behaviour
     /// <summary>The scene's instance, set at its first frame.</summary>
     public static DriftScoreManager Instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive()!;
         private set => s_instance.Value = value;
     }
 
@@ -75,7 +75,7 @@ public sealed class DriftScoreManager : Behaviour
 
         ShowTotal();
         ShowLiveStars(circuit);
-        Required(goingBackPopup, nameof(goingBackPopup)).SetActive(circuit.isGoingBack);
+        Required(goingBackPopup).SetActive(circuit.isGoingBack);
 
         var driven = CurrentCar();
         if (driven is not null && !circuit.isGoingBack) DriftAndCombo(driven);
@@ -84,7 +84,7 @@ public sealed class DriftScoreManager : Behaviour
         {
             isLevelEnded = true;
             car = (CurrentCar() ?? throw new InvalidOperationException("DriftScoreManager: the level ended without a player car.")).body;
-            StartCoroutine(FadeOut(Required(controllerButtons, nameof(controllerButtons))));
+            StartCoroutine(FadeOut(Required(controllerButtons)));
             StartCoroutine(ShowEnd());
         }
         else if (!isLevelEnded)
@@ -92,8 +92,8 @@ public sealed class DriftScoreManager : Behaviour
             ShowLaps(circuit);
         }
 
-        if (isLevelEnded && car is not null && car && car.velocity.Length() > 0f)
-            car.velocity *= Time.fixedUnscaledDeltaTime * 0.9995f;
+        if (isLevelEnded && car.Alive() is { } body && body.velocity.Length() > 0f)
+            body.velocity *= Time.fixedUnscaledDeltaTime * 0.9995f;
     }
 
     /// <summary>The end screen's star bar: a third per star for 1 to 3; any other count changes nothing.</summary>
@@ -101,9 +101,9 @@ public sealed class DriftScoreManager : Behaviour
     {
         switch (stars)
         {
-            case 1: Required(starFiller, nameof(starFiller)).fillAmount = 0.333f; break;
-            case 2: Required(starFiller, nameof(starFiller)).fillAmount = 0.666f; break;
-            case 3: Required(starFiller, nameof(starFiller)).fillAmount = 1f; break;
+            case 1: Required(starFiller).fillAmount = 0.333f; break;
+            case 2: Required(starFiller).fillAmount = 0.666f; break;
+            case 3: Required(starFiller).fillAmount = 1f; break;
         }
     }
 
@@ -115,7 +115,7 @@ public sealed class DriftScoreManager : Behaviour
 
         yield return new WaitForSeconds(2f);
 
-        var endScreen = Required(EndScreen, nameof(EndScreen));
+        var endScreen = Required(EndScreen);
         endScreen.SetActive(true);
         StartCoroutine(FadeIn(endScreen.GetComponent<CanvasGroup>()
             ?? throw new InvalidOperationException($"DriftScoreManager: the end screen '{endScreen.name}' has no CanvasGroup.")));
@@ -123,18 +123,18 @@ public sealed class DriftScoreManager : Behaviour
         totalScore += score;
         score = 0f;
 
-        if (doubleReward is not null && doubleReward)
+        if (doubleReward.Alive() is { } button)
         {
             if (AdsManager.Instance.CanShowRewardAd())
             {
                 // Only listeners added by code go; those bound in scene data stay.
-                doubleReward.onClick.RemoveAllListeners();
-                doubleReward.gameObject.SetActive(true);
-                doubleReward.onClick.AddListener(_doubleRewardClick ??= OnDoubleRewardClicked);
+                button.onClick.RemoveAllListeners();
+                button.gameObject.SetActive(true);
+                button.onClick.AddListener(_doubleRewardClick ??= OnDoubleRewardClicked);
             }
             else
             {
-                doubleReward.gameObject.SetActive(false);
+                button.gameObject.SetActive(false);
             }
         }
     }
@@ -163,7 +163,7 @@ public sealed class DriftScoreManager : Behaviour
     {
         if (!earned) return;
         PlayerMoney.Add(1000);
-        Required(moneyText, nameof(moneyText)).text = "+2000";
+        Required(moneyText).text = "+2000";
     });
 
     private IDriftCar? CurrentCar() => carOverride ?? _activeCar.Current();
@@ -172,14 +172,14 @@ public sealed class DriftScoreManager : Behaviour
     {
         if (totalScore.Equals(_shownTotal)) return;
         _shownTotal = totalScore;
-        Required(totalScoreText, nameof(totalScoreText)).text = "Score: " + Format(totalScore);
+        Required(totalScoreText).text = "Score: " + Format(totalScore);
     }
 
     private void ShowLiveStars(CheckPointsCircuit circuit)
     {
         float t = totalScore;
         float one = circuit.ScoreOneStar, two = circuit.ScoreTwoStar, three = circuit.ScoreTreeStar;
-        var bar = Required(realTimeStarsFiller, nameof(realTimeStarsFiller));
+        var bar = Required(realTimeStarsFiller);
         if (t <= one)
         {
             bar.fillAmount = t * 0.33f / one;
@@ -257,7 +257,7 @@ public sealed class DriftScoreManager : Behaviour
             comboValue = 1;
             nextComboValue = 0f;
             wallHit = false;
-            Required(filler, nameof(filler)).fillAmount = 0f;
+            Required(filler).fillAmount = 0f;
             ShowCombo();
         }
     }
@@ -299,7 +299,7 @@ public sealed class DriftScoreManager : Behaviour
 
     private void Display()
     {
-        var bar = Required(filler, nameof(filler));
+        var bar = Required(filler);
         switch (comboValue)
         {
             case 1: bar.fillAmount = nextComboValue / COMBO_1; break;
@@ -313,14 +313,14 @@ public sealed class DriftScoreManager : Behaviour
     {
         if (comboValue == _shownCombo) return;
         _shownCombo = comboValue;
-        Required(combo, nameof(combo)).text = "x" + comboValue.ToString(CultureInfo.InvariantCulture);
+        Required(combo).text = "x" + comboValue.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowScore()
     {
         if (score.Equals(_shownScore)) return;
         _shownScore = score;
-        Required(scoreText, nameof(scoreText)).text = "+" + Format(score);
+        Required(scoreText).text = "+" + Format(score);
     }
 
     private void ShowLaps(CheckPointsCircuit circuit)
@@ -328,14 +328,14 @@ public sealed class DriftScoreManager : Behaviour
         if (circuit.CurrentLap == _shownLap && circuit.MaxRounds == _shownRounds) return;
         _shownLap = circuit.CurrentLap;
         _shownRounds = circuit.MaxRounds;
-        Required(laps, nameof(laps)).text = "Laps: " + _shownLap.ToString(CultureInfo.InvariantCulture)
+        Required(laps).text = "Laps: " + _shownLap.ToString(CultureInfo.InvariantCulture)
             + "/" + _shownRounds.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The object three levels above the score text.</summary>
     private GameObject ComboPanel()
     {
-        var t = Required(scoreText, nameof(scoreText)).transform;
+        var t = Required(scoreText).transform;
         var panel = t.parent?.parent?.parent
             ?? throw new InvalidOperationException($"DriftScoreManager: the score text '{t.name}' has no object three levels above it for the combo panel.");
         return panel.gameObject;

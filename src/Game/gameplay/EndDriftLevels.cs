@@ -15,7 +15,9 @@ public sealed class EndDriftLevels : Behaviour
         var career = Career();
         int level = ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel);
         career.SetLevelLockedState(level + 1, 1);
-        career.SetLevelStars(level, StarsFor(DriftScoreManager.Instance.totalScore, CheckPointsCircuit.Instance!));
+        var circuit = CheckPointsCircuit.Instance
+            ?? throw new InvalidOperationException("EndDriftLevels: the level has no CheckPointsCircuit to rate the score against.");
+        career.SetLevelStars(level, StarsFor(DriftScoreManager.Instance.totalScore, circuit));
         PlayerMoney.Add(LevelMoney);
     }
 

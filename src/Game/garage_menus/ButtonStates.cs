@@ -12,7 +12,7 @@ public class ButtonStates : Behaviour
 
     public void ChangeState()
     {
-        m_State!.SetActive(state);
+        Required(m_State).SetActive(state);
         state = !state;
     }
 }

@@ -41,6 +41,6 @@ public class GrowAndShrink : Behaviour
     private void Step(float bound)
     {
         currentRatio = Mathf.MoveTowards(currentRatio, bound, approachSpeed);
-        text!.transform.localScale = Vector3.One * currentRatio;
+        Required(text).transform.localScale = Vector3.One * currentRatio;
     }
 }

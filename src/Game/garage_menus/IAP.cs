@@ -8,7 +8,7 @@ public class IAP : Behaviour
 {
     public Text? m_MoneyText;
 
-    public void buy(int coins) => m_MoneyText!.text = PlayerMoney.Add(coins).ToString(CultureInfo.InvariantCulture);
+    public void buy(int coins) => Required(m_MoneyText).text = PlayerMoney.Add(coins).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Stores 0 under "no_ads"; nothing reads the key.</summary>
     public void buy_no_ads() => ProfileStore.SetInt(PlayerProfile.NoAds, 0);

@@ -30,23 +30,23 @@ public class LevelCell : Behaviour
         if (o == 0)
         {
             button.interactable = false;
-            locked!.SetActive(true);
+            Required(locked).SetActive(true);
         }
         else
         {
             button.interactable = true;
-            locked!.SetActive(false);
-            if (s >= 1 && o == 1) stars!.fillAmount = s * 0.3333f;
+            Required(locked).SetActive(false);
+            if (s >= 1 && o == 1) Required(stars).fillAmount = s * 0.3333f;
         }
 
-        text!.text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        Required(text).text = (level + 1).ToString(CultureInfo.InvariantCulture);
         // The mark sits on the last open level, whose successor is still locked.
-        if (o == 1 && career.GetLevelLockedState(level + 1) == 0) selected!.SetActive(true);
+        if (o == 1 && career.GetLevelLockedState(level + 1) == 0) Required(selected).SetActive(true);
 
-        if (s >= 3) StarFiller!.fillAmount = 1f;
-        else if (s == 2) StarFiller!.fillAmount = 0.666f;
-        else if (s == 1) StarFiller!.fillAmount = 0.333f;
+        if (s >= 3) Required(StarFiller).fillAmount = 1f;
+        else if (s == 2) Required(StarFiller).fillAmount = 0.666f;
+        else if (s == 1) Required(StarFiller).fillAmount = 0.333f;
     }
 
-    public void SetSelected(bool state) => selected!.SetActive(state);
+    public void SetSelected(bool state) => Required(selected).SetActive(state);
 }

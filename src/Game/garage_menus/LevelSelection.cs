@@ -54,8 +54,8 @@ public class LevelSelection : Behaviour
     /// <summary>The previous button shows off the first page, the next button while the next page holds a level.</summary>
     public void NavigationState()
     {
-        previous_btn!.gameObject.SetActive(currentTab != 0);
-        next_btn!.gameObject.SetActive((currentTab + 1) * CellsPerPage < totalLevels);
+        Required(previous_btn).gameObject.SetActive(currentTab != 0);
+        Required(next_btn).gameObject.SetActive((currentTab + 1) * CellsPerPage < totalLevels);
     }
 
     public void NextPage()
@@ -87,9 +87,10 @@ public class LevelSelection : Behaviour
         {
             var other = child.gameObject.GetComponent<LevelCell>()
                 ?? throw new InvalidOperationException($"LevelSelection.SelectedCell: '{child.gameObject.name}' under \"{GridName}\" is not a level cell.");
-            other.selected!.SetActive(false);
+            other.SetSelected(false);
         }
-        cell.GetComponent<LevelCell>()!.selected!.SetActive(true);
+        (cell.GetComponent<LevelCell>()
+            ?? throw new InvalidOperationException($"LevelSelection.SelectedCell: '{cell.name}' is not a level cell.")).SetSelected(true);
         ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, index);
     }
 

@@ -25,7 +25,7 @@ public class MenuTotalStars : Behaviour
         var career = CareerManager.Instance;
         career.CurrentWorldId = Id;
         int levels = career.GetWorldLevelsNumber(Id);
-        WorldStarsStats!.text = Invariant(StarsOfCurrentWorld(career, levels)) + "/" + Invariant(levels * 3);
+        Required(WorldStarsStats).text = Invariant(StarsOfCurrentWorld(career, levels)) + "/" + Invariant(levels * 3);
         if (WolrdStarsUnlockStats == null || LockPanel == null) return;
 
         int total = 0;
@@ -40,13 +40,13 @@ public class MenuTotalStars : Behaviour
         if (total < TotalWorldStarsNeeded)
         {
             button.interactable = false;
-            LockPanel!.SetActive(true);
-            WolrdStarsUnlockStats!.text = "UNLOCK: " + Invariant(total) + "/" + Invariant(TotalWorldStarsNeeded);
+            Required(LockPanel).SetActive(true);
+            Required(WolrdStarsUnlockStats).text = "UNLOCK: " + Invariant(total) + "/" + Invariant(TotalWorldStarsNeeded);
         }
         else
         {
             button.interactable = true;
-            LockPanel!.SetActive(false);
+            Required(LockPanel).SetActive(false);
             button.onClick.AddListener(ShowLevels);
         }
     }

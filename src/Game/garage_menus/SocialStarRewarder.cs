@@ -20,19 +20,19 @@ public class SocialStarRewarder : Behaviour
 
     public void RewardSocial()
     {
-        m_SocialIcon!.SetActive(false);
+        Required(m_SocialIcon).SetActive(false);
         Invoke(nameof(AddMoney), PayDelay);
-        m_SocialPanel!.SetActive(false);
+        Required(m_SocialPanel).SetActive(false);
         ProfileStore.SetInt(PlayerProfile.ShowSocial, 1);
     }
 
     public void RewardRating()
     {
-        m_RatingIcon!.SetActive(false);
+        Required(m_RatingIcon).SetActive(false);
         Invoke(nameof(AddMoney), PayDelay);
-        m_RatingPanel!.SetActive(false);
+        Required(m_RatingPanel).SetActive(false);
         ProfileStore.SetInt(PlayerProfile.ShowRating, 1);
     }
 
-    public void AddMoney() => m_MoneyText!.text = PlayerMoney.Add(Reward).ToString(CultureInfo.InvariantCulture);
+    public void AddMoney() => Required(m_MoneyText).text = PlayerMoney.Add(Reward).ToString(CultureInfo.InvariantCulture);
 }

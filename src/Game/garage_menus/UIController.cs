@@ -10,7 +10,7 @@ namespace Countersteer.Game;
 /// </summary>
 public class UIController : Behaviour
 {
-    private static readonly HostStatic<UIController> s_instance = new();
+    private static readonly HostKey<UIController> s_instance = new();
 
     public GameObject? bottomPanel;
     public GameObject? m_GarageScene;
@@ -27,7 +27,7 @@ public class UIController : Behaviour
     /// <summary>The menu scene's controller, set at creation.</summary>
     public static UIController instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive()!;
         private set => s_instance.Value = value;
     }
 
@@ -68,14 +68,14 @@ public class UIController : Behaviour
     public void ShowGarageScreen()
     {
         hide_all();
-        m_GarageScene!.SetActive(true);
+        Required(m_GarageScene).SetActive(true);
         lastScreen = m_GarageScene;
     }
 
     public void ShowMapScreen()
     {
         hide_all();
-        m_MapScene!.SetActive(true);
+        Required(m_MapScene).SetActive(true);
         lastScreen = m_MapScene;
     }
 
@@ -83,32 +83,34 @@ public class UIController : Behaviour
     public void ShowShopScreen()
     {
         hide_all();
-        m_ShopScene!.SetActive(true);
+        Required(m_ShopScene).SetActive(true);
     }
 
     public void Close()
     {
         hide_all();
-        if (lastScreen != null) lastScreen!.SetActive(true);
+        lastScreen.Alive()?.SetActive(true);
     }
 
     public void hide_all()
     {
-        m_GarageScene!.SetActive(false);
-        m_MapScene!.SetActive(false);
-        m_ShopScene!.SetActive(false);
+        Required(m_GarageScene).SetActive(false);
+        Required(m_MapScene).SetActive(false);
+        Required(m_ShopScene).SetActive(false);
     }
 
     public void HideShowSettingsPanel()
     {
-        m_SettingsPanel!.SetActive(!m_SettingsPanel.activeSelf);
-        m_PersonalizedAdsToggle!.isOn = ProfileStore.GetInt(PlayerProfile.PersonalizedAds) == 1;
+        var settings = Required(m_SettingsPanel);
+        settings.SetActive(!settings.activeSelf);
+        Required(m_PersonalizedAdsToggle).isOn = ProfileStore.GetInt(PlayerProfile.PersonalizedAds) == 1;
     }
 
     public void HideShowAcceptTOS()
     {
-        m_TOSPanel!.SetActive(!m_TOSPanel.activeSelf);
-        m_SettingsPanel!.SetActive(false);
+        var terms = Required(m_TOSPanel);
+        terms.SetActive(!terms.activeSelf);
+        Required(m_SettingsPanel).SetActive(false);
     }
 
     public void ShowHide(GameObject target) => target.SetActive(!target.activeSelf);
@@ -122,5 +124,5 @@ public class UIController : Behaviour
 
     public void GameInit() => ShowBalance(PlayerMoney.Balance);
 
-    private void ShowBalance(int balance) => m_MoneyText!.text = balance.ToString(CultureInfo.InvariantCulture);
+    private void ShowBalance(int balance) => Required(m_MoneyText).text = balance.ToString(CultureInfo.InvariantCulture);
 }

@@ -6,12 +6,12 @@ namespace Countersteer.Game;
 /// <summary>
 /// Gives its Image a picture drawn in code, white with soft edges so the Image's colour tints it: rounded
 /// panels and frames at the element's own size, and the menu's icons (star, row of three stars, lock, coin,
-/// gear, mountain peaks, a no-entry sign). Pictures are made once per host and shape.
+/// gear, mountain peaks, a no-entry sign, a dot). The drift screens' <see cref="GeneratedSprite"/> draws here too. Pictures are made once per host and shape.
 /// </summary>
 public class UiPicture : Behaviour
 {
     /// <summary>What the picture shows.</summary>
-    public enum Shape { Rounded, Frame, Star, StarRow, Lock, Coin, Gear, Peaks, Prohibited }
+    public enum Shape { Rounded, Frame, Star, StarRow, Lock, Coin, Gear, Peaks, Prohibited, Disc }
 
     public Shape shape = Shape.Rounded;
     /// <summary>Corner radius of rounded panels and frames, canvas units.</summary>
@@ -21,7 +21,7 @@ public class UiPicture : Behaviour
 
     private const int IconSize = 96;
     private const int MaxPanelSide = 1024;
-    private static readonly HostStatic<Dictionary<string, Sprite>> s_cache = new();
+    private static readonly HostKey<Dictionary<string, Sprite>> s_cache = new();
 
     protected override void Awake()
     {
@@ -45,7 +45,8 @@ public class UiPicture : Behaviour
             case Shape.Peaks: w = IconSize * 4; h = IconSize; break;
             default: w = h = IconSize; break;
         }
-        string key = $"{shape} {w}x{h} r{radius} t{thickness}";
+        // Only panels and frames depend on the radius and line width; an icon is one picture whatever they say.
+        string key = shape is Shape.Rounded or Shape.Frame ? $"{shape} {w}x{h} r{radius} t{thickness}" : $"{shape} {w}x{h}";
         var cache = s_cache.Value ??= new Dictionary<string, Sprite>();
         if (cache.TryGetValue(key, out var hit)) return hit;
 
@@ -134,6 +135,11 @@ public class UiPicture : Behaviour
                 bool ring = r <= 0.47f && r >= 0.37f;
                 bool bar = r < 0.4f && MathF.Abs(dx + dy) * 0.70710677f < 0.05f;
                 return ring || bar;
+            }
+            case Shape.Disc:
+            {
+                float dx = u - 0.5f, dy = v - 0.5f;
+                return dx * dx + dy * dy <= 0.46f * 0.46f;
             }
             case Shape.Peaks:
             {

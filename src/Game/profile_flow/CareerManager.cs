@@ -9,7 +9,7 @@ namespace Countersteer.Game;
 /// </summary>
 public sealed class CareerManager : Behaviour
 {
-    private static readonly HostStatic<CareerManager> s_instance = new();
+    private static readonly HostKey<CareerManager> s_instance = new();
 
     public string[] WorldsPrefsIds = Array.Empty<string>();
     public int[] WorldsLevelsNumber = Array.Empty<int>();
@@ -20,7 +20,7 @@ public sealed class CareerManager : Behaviour
     /// <summary>The live career object; none until one has started.</summary>
     public static CareerManager Instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive()!;
         private set => s_instance.Value = value;
     }
 
@@ -55,13 +55,4 @@ public sealed class CareerManager : Behaviour
     private string StarsKey(int level_id) => PlayerProfile.Family(GetWorldPrefsID(CurrentWorldId) + LevelProgressKey.Stars, level_id);
 
     private string LockedKey(int level_id) => PlayerProfile.Family(GetWorldPrefsID(CurrentWorldId) + LevelProgressKey.Locked, level_id);
-}
-
-/// <summary>The middle parts of the per-level keys: the world's prefix, then one of these, then the level number.</summary>
-public static class LevelProgressKey
-{
-    /// <summary>int: stars 0–3 last stored for the level.</summary>
-    public const string Stars = "_level_stars_";
-    /// <summary>int: 1 = the level is open; level 0 counts as open whatever is stored.</summary>
-    public const string Locked = "_level_locked_";
 }

@@ -15,6 +15,7 @@ public class SelectedCarSpawner : Behaviour
         selectedIndex = ProfileStore.GetInt(PlayerProfile.CarSelectedIndex);
         if ((uint)selectedIndex >= (uint)cars.Length)
             throw new IndexOutOfRangeException($"car_selected_index {selectedIndex} is outside the spawner's {cars.Length} cars.");
-        VehiclePhysics.Spawn(cars[selectedIndex], spawnPoint!.position, spawnPoint.localRotation, controllable: true, engineRunning: true);
+        var at = Required(spawnPoint);
+        VehiclePhysics.Spawn(cars[selectedIndex], at.position, at.localRotation, controllable: true, engineRunning: true);
     }
 }

@@ -15,7 +15,7 @@ public class SpawnLevel : Behaviour
         string name = PlayerCarTemplate(index);
         var template = Resources.Load<GameObject>(name)
             ?? throw new InvalidOperationException($"Car template resource '{name}' is missing.");
-        car_container = Instantiate(template, SpawnPoint!.transform);
+        car_container = Instantiate(template, Required(SpawnPoint).transform);
         VehiclePhysics.Settings.behaviorPreset = BehaviorPreset.Drift;
     }
 

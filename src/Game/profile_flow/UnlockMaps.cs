@@ -17,13 +17,16 @@ public class UnlockMaps : Behaviour
     protected override void Start()
     {
         bool open = ProfileStore.GetInt("city_map") != 0;
-        m_CityMapLock!.SetActive(!open);
-        m_CityMap!.GetComponent<Button>()!.interactable = open;
-        m_WinterScore!.text = BestScoreLabel("WinterScene");
-        m_DesertScore!.text = BestScoreLabel("DesertScene");
-        m_MountainScore!.text = BestScoreLabel("MountainScene");
-        m_CityScore!.text = BestScoreLabel("Torvel City");
+        Required(m_CityMapLock).SetActive(!open);
+        CityMapButton().interactable = open;
+        Required(m_WinterScore).text = BestScoreLabel("WinterScene");
+        Required(m_DesertScore).text = BestScoreLabel("DesertScene");
+        Required(m_MountainScore).text = BestScoreLabel("MountainScene");
+        Required(m_CityScore).text = BestScoreLabel("Torvel City");
     }
+
+    private Button CityMapButton() => Required(m_CityMap).GetComponent<Button>()
+        ?? throw new MissingReferenceException($"UnlockMaps on '{gameObject.path}': m_CityMap has no Button.");
 
     private static string BestScoreLabel(string sceneKey) =>
         "Best score: " + ProfileStore.GetInt(sceneKey).ToString(CultureInfo.InvariantCulture);

@@ -13,12 +13,9 @@ public sealed class WorldManager : Behaviour
     protected override void Start()
     {
         bool free = ProfileStore.GetInt(PlayerProfile.FreeRoam) == 1;
-        Required(FreeRoam, nameof(FreeRoam)).SetActive(free);
-        Required(Levels, nameof(Levels)).SetActive(!free);
-        Required(UiFreeroam, nameof(UiFreeroam)).SetActive(free);
-        Required(UiDriftLevels, nameof(UiDriftLevels)).SetActive(!free);
+        Required(FreeRoam).SetActive(free);
+        Required(Levels).SetActive(!free);
+        Required(UiFreeroam).SetActive(free);
+        Required(UiDriftLevels).SetActive(!free);
     }
-
-    private GameObject Required(GameObject? target, string field) =>
-        target ?? throw new NullReferenceException($"WorldManager on '{name}': {field} is not assigned.");
 }

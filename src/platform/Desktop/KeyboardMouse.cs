@@ -11,6 +11,7 @@ public sealed class KeyboardMouse
     private static readonly (KeyCode engine, KeyboardKey raylib)[] Keys = BuildKeyTable();
     private bool _cursorHidden;
     private bool _cursorLocked;
+    private Vector2 _lockedAt;
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
     {
@@ -51,9 +52,19 @@ public sealed class KeyboardMouse
         bool locked = lockState == CursorLockMode.Locked;
         if (locked != _cursorLocked)
         {
-            // A locked pointer is hidden and held by the window, and reports movement only.
-            if (locked) RL.DisableCursor();
-            else RL.EnableCursor();
+            // A locked pointer is hidden and held by the window, and reports movement only. Raylib centres the
+            // pointer on both changes; putting it back where it was keeps the lock from reading as a jump, and
+            // the freed pointer comes back where the lock began (where the drag was pressed).
+            if (locked)
+            {
+                _lockedAt = RL.GetMousePosition();
+                RL.DisableCursor();
+            }
+            else
+            {
+                RL.EnableCursor();
+            }
+            RL.SetMousePosition((int)_lockedAt.X, (int)_lockedAt.Y);
             _cursorLocked = locked;
             _cursorHidden = locked;
         }

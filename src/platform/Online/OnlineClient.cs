@@ -2,15 +2,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.Online;
 
-/// <summary>Where the client stands with the room service.</summary>
-public enum ClientState
-{
-    /// <summary>No connection, and none being made.</summary>
-    Disconnected,
-    /// <summary>Connected and able to take lobby and room requests.</summary>
-    Ready,
-}
-
 /// <summary>
 /// The networking package's client, one per engine host: its connection state and the calls the game makes
 /// on it. Connecting, the lobby and rooms come with the online play; until then the client stays disconnected.
@@ -26,22 +17,7 @@ public static class OnlineClient
 
     /// <summary>Leaves any room and closes the connection; nothing happens when there is none.</summary>
     public static void Disconnect() => Session.Disconnect();
-}
 
-/// <summary>The client's state inside one engine host.</summary>
-internal sealed class OnlineSession : IEngineService
-{
-    public ClientState state = ClientState.Disconnected;
-
-    /// <summary>Disconnect calls that found a connection to close.</summary>
-    public int disconnects;
-
-    public static OnlineSession Of(EngineHost host) => host.GetService<OnlineSession>() ?? host.AddService(new OnlineSession());
-
-    public void Disconnect()
-    {
-        if (state == ClientState.Disconnected) return;
-        state = ClientState.Disconnected;
-        disconnects++;
-    }
+    /// <summary>The test controls of a host's client.</summary>
+    public static OnlineTestControls TestControls(EngineHost host) => OnlineSession.Of(host).Test;
 }

@@ -16,7 +16,7 @@ internal sealed class DialogPainter
     private static readonly Color Grey = new(0.86f, 0.87f, 0.9f);
     private static readonly Color GreyPressed = new(0.75f, 0.76f, 0.8f);
 
-    private readonly GUIStyle _text = new();
+    private readonly GuiText _text = new();
 
     public void Paint(PurchaseDialog d, float width, float height, string? pressed)
     {
@@ -54,10 +54,5 @@ internal sealed class DialogPainter
     private static void Fill(Rect r, Color c) => GUI.DrawRect(r, c);
 
     private void Text(Rect r, string text, float size, Color color, TextAnchor anchor)
-    {
-        _text.fontSize = Math.Max(6, (int)MathF.Round(size));
-        _text.normal.textColor = color;
-        _text.alignment = anchor;
-        GUI.Label(r, text, _text);
-    }
+        => _text.Draw(r, text, size, color, anchor);
 }

@@ -10,17 +10,18 @@ namespace Countersteer.Store;
 internal sealed class PurchaseDialogLayer : Behaviour
 {
     /// <summary>Lower GUI depths draw over higher ones; the advertising overlays stay above this.</summary>
-    public const int Depth = int.MinValue / 2 + 1;
+    public const int Depth = GuiDepth.PurchaseDialog;
 
     private readonly DialogPainter _painter = new();
     private StoreService? _store;
     private GameObject? _catcher;
-    private string? _pressed;
+    private GuiPress<string>? _press;
 
     internal void Bind(StoreService store)
     {
         _store = store;
-        _catcher = PointerCatcher.Create(transform, short.MaxValue - 1);
+        _press = new GuiPress<string>((x, y) => store.OpenDialog?.ButtonAt(x, y), leftButtonOnly: true);
+        _catcher = PointerCatcher.Create(transform, PointerCatcherOrder.PurchaseDialog);
     }
 
     /// <summary>Keeps the catcher up exactly while a dialog is open.</summary>
@@ -28,7 +29,7 @@ internal sealed class PurchaseDialogLayer : Behaviour
     {
         bool open = _store?.OpenDialog is not null;
         if (_catcher != null && _catcher.activeSelf != open) _catcher.SetActive(open);
-        if (!open) _pressed = null;
+        if (!open) _press?.Cancel();
     }
 
     protected override void Update()
@@ -40,28 +41,13 @@ internal sealed class PurchaseDialogLayer : Behaviour
     {
         var e = GuiEvent.current;
         var dialog = _store?.OpenDialog;
-        if (e is null || dialog is null) return;
-        switch (e.type)
+        if (e is null || dialog is null || _press is null) return;
+        if (e.type == GuiEventType.Repaint)
         {
-            case GuiEventType.Repaint:
-                GUI.depth = Depth;
-                _painter.Paint(dialog, Screen.width, Screen.height, _pressed);
-                break;
-            case GuiEventType.MouseDown:
-                _pressed = e.button == 0 ? dialog.ButtonAt(e.mousePosition.X, e.mousePosition.Y) : null;
-                e.Use();
-                break;
-            case GuiEventType.MouseUp:
-                var released = e.button == 0 ? dialog.ButtonAt(e.mousePosition.X, e.mousePosition.Y) : null;
-                var pressed = _pressed;
-                _pressed = null;
-                e.Use();
-                if (released is not null && released == pressed) dialog.Press(released);
-                break;
-            case GuiEventType.MouseDrag:
-            case GuiEventType.MouseMove:
-                e.Use();
-                break;
+            GUI.depth = Depth;
+            _painter.Paint(dialog, Screen.width, Screen.height, _press.Pressed);
+            return;
         }
+        if (_press.Handle(e) is { } released) dialog.Press(released);
     }
 }

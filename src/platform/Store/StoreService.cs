@@ -21,6 +21,7 @@ public sealed class StoreService : IEngineService
     {
         _host = host;
         _catalog = catalog;
+        Test = new StoreTestControls(this);
     }
 
     /// <summary>Plugs the store into a host; once per host. Without a catalogue it reads the resource "Store/Catalog" on first use.</summary>
@@ -32,7 +33,7 @@ public sealed class StoreService : IEngineService
     }
 
     /// <summary>The host's store, attached on first use.</summary>
-    public static StoreService Of(EngineHost host) => host.GetService<StoreService>() ?? Attach(host);
+    public static StoreService Of(EngineHost host) => host.GetOrAddService(h => new StoreService(h, null));
 
     /// <summary>The products on sale; an empty catalogue (and one error line) when the resource is missing.</summary>
     public StoreCatalog Catalog
@@ -49,6 +50,9 @@ public sealed class StoreService : IEngineService
             return _catalog;
         }
     }
+
+    /// <summary>Driving the store from tests.</summary>
+    public StoreTestControls Test { get; }
 
     /// <summary>The dialog on screen, or null.</summary>
     public PurchaseDialog? OpenDialog { get; private set; }

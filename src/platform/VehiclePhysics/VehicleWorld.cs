@@ -2,16 +2,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
 
-/// <summary>Package-wide settings; they outlive scene loads.</summary>
-public sealed class VehicleSettings
-{
-    /// <summary>
-    /// The behaviour preset a car takes at its first frame. Writing it changes no running car; use
-    /// <see cref="VehiclePhysics.SelectBehaviorPreset"/> for that.
-    /// </summary>
-    public int behaviorPreset = BehaviorPreset.Normal;
-}
-
 /// <summary>The package's state inside one engine host: settings, the player's car and the running cars.</summary>
 public sealed class VehicleWorld : IEngineService
 {
@@ -31,7 +21,7 @@ public sealed class VehicleWorld : IEngineService
     public IReadOnlyList<CarController> runningCars => _running;
 
     /// <summary>The package's state of a host, made on first use.</summary>
-    public static VehicleWorld Of(EngineHost host) => host.GetService<VehicleWorld>() ?? host.AddService(new VehicleWorld(host));
+    public static VehicleWorld Of(EngineHost host) => host.GetOrAddService(h => new VehicleWorld(h));
 
     private AudioClip? _engineClip, _screechClip;
 

@@ -105,4 +105,21 @@ public class MeshTests
         Assert.Throws<ArgumentException>(() => mesh.vertices = new[] { Vector3.Zero });
         Assert.Throws<ArgumentException>(() => mesh.uv = new Vector2[2]);
     }
+
+    [Fact]
+    public void ABuilderCarriesVertexColoursOnlyOnceOneIsGivenAndWhitensTheEarlierOnes()
+    {
+        var plain = new MeshBuilder();
+        plain.AddQuad(Vector3.Zero, Vector3.UnitY, new Vector3(1, 1, 0), Vector3.UnitX);
+        Assert.Empty(plain.ToMesh("plain").colors32);
+
+        var b = new MeshBuilder();
+        int i = b.AddVertex(Vector3.Zero, Vector3.UnitZ, Vector2.Zero);
+        b.AddVertex(Vector3.UnitY, Vector3.UnitZ, Vector2.Zero, new Color32(10, 20, 30, 255));
+        b.AddVertex(Vector3.UnitX, Vector3.UnitZ, Vector2.Zero);
+        b.AddTriangle(i, i + 1, i + 2);
+        var mesh = b.ToMesh("tinted");
+        Assert.Equal(1, b.TriangleCount);
+        Assert.Equal(new[] { new Color32(255, 255, 255, 255), new Color32(10, 20, 30, 255), new Color32(255, 255, 255, 255) }, mesh.colors32);
+    }
 }

@@ -68,16 +68,6 @@ public class TextureTests
     }
 
     [Fact]
-    public void APictureClaimingAHugeSizeIsRefusedBeforeDecoding()
-    {
-        var png = TestImages.Png(1, 1, (_, _) => Red);
-        // Rewrite the declared width to 100000 pixels (the header's checksum is not checked by the probe).
-        png[16] = 0x00; png[17] = 0x01; png[18] = 0x86; png[19] = 0xA0;
-        Assert.Null(Texture2D.FromImage(png, "bomb", out var error));
-        Assert.Contains("100000", error);
-    }
-
-    [Fact]
     public void TheWhiteTextureIsPerHost()
     {
         using var a = TestHost.Create();

@@ -33,8 +33,42 @@ internal sealed class LoopbackServer : IDisposable
             r.Close();
         };
 
-    /// <summary>Takes the request and never answers.</summary>
+    /// <summary>Answers with a redirect to <paramref name="location"/>.</summary>
+    public void Redirect(string path, string location, int status = 302) =>
+        _routes[path] = r =>
+        {
+            r.StatusCode = status;
+            r.Headers["Location"] = location;
+            r.Close();
+        };
+
+    /// <summary>Answers with the headers and a body that stops halfway and then the connection drops.</summary>
+    public void CutOff(string path, byte[] body) =>
+        _routes[path] = r =>
+        {
+            r.StatusCode = 200;
+            r.ContentLength64 = body.Length * 2L;
+            r.OutputStream.Write(body);
+            r.OutputStream.Flush();
+            r.Abort();
+        };
+
+    /// <summary>Takes the request and never answers, until <see cref="Answer"/>.</summary>
     public void Hold(string path) => _routes[path] = null!;
+
+    /// <summary>Answers the requests held so far, and later ones for <paramref name="path"/>, with this reply.</summary>
+    public void Answer(string path, int status, byte[] body, string type = "application/octet-stream")
+    {
+        Reply(path, status, body, type);
+        var route = _routes[path];
+        List<HttpListenerContext> held;
+        lock (_held)
+        {
+            held = _held.Where(c => c.Request.Url!.AbsolutePath == path).ToList();
+            _held.RemoveAll(held.Contains);
+        }
+        foreach (var c in held) route(c.Response);
+    }
 
     private async Task Serve()
     {

@@ -141,6 +141,88 @@ public sealed class WebRequestTests : IDisposable
         Assert.StartsWith("Request timeout", r.error);
     }
 
+    [Theory]
+    [InlineData("utf-7")]
+    [InlineData("x-no-such-charset")]
+    public void ARefusedCharsetIsReadAsUtf8AndNamedInTheLog(string charset)
+    {
+        _server.Reply("/doc", 200, Encoding.UTF8.GetBytes("{\"price\":\"2,99 €\"}"), $"application/json; charset={charset}");
+        var r = WebRequest.GetText(_server.Url("/doc"));
+        Await(r);
+        Assert.Equal(WebRequestResult.Success, r.result);
+        Assert.Equal("{\"price\":\"2,99 €\"}", r.text);
+        var line = Assert.Single(_host.Log.Lines, l => l.Text.StartsWith("ERROR: "));
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.Contains("/doc", line.Text);
+        Assert.Contains(charset.Trim('"'), line.Text);
+    }
+
+    [Fact]
+    public void AKnownCharsetIsHonoured()
+    {
+        _server.Reply("/latin", 200, Encoding.Latin1.GetBytes("café"), "text/plain; charset=iso-8859-1");
+        var r = WebRequest.GetText(_server.Url("/latin"));
+        Await(r);
+        Assert.Equal("café", r.text);
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Text.StartsWith("ERROR: "));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("data:text/plain,hello")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://127.0.0.1/x")]
+    public void ARedirectAwayFromTheWebEndsAsANetworkError(string target)
+    {
+        _server.Redirect("/moved", target);
+        var r = WebRequest.GetText(_server.Url("/moved"));
+        Await(r);
+        Assert.Equal(WebRequestResult.ConnectionError, r.result);
+        Assert.Contains("not an http or https address", r.error);
+        Assert.Contains(target, r.error);
+    }
+
+    [Fact]
+    public void AWebRedirectIsFollowedAndALoopEnds()
+    {
+        _server.Reply("/here", 200, Encoding.UTF8.GetBytes("arrived"));
+        _server.Redirect("/there", "/here", 301);
+        var r = WebRequest.GetText(_server.Url("/there"));
+        Await(r);
+        Assert.Equal(WebRequestResult.Success, r.result);
+        Assert.Equal("arrived", r.text);
+
+        _server.Redirect("/loop", "/loop");
+        var loop = WebRequest.GetText(_server.Url("/loop"));
+        Await(loop);
+        Assert.Equal(WebRequestResult.ConnectionError, loop.result);
+        Assert.Contains($"more than {WebRequests.MaxRedirects} times", loop.error);
+    }
+
+    [Fact]
+    public void ABodyCutOffHalfwayIsANetworkError()
+    {
+        _server.CutOff("/cut", new byte[4096]);
+        var r = WebRequest.GetText(_server.Url("/cut"));
+        Await(r);
+        Assert.Equal(WebRequestResult.ConnectionError, r.result);
+        Assert.False(string.IsNullOrEmpty(r.error));
+    }
+
+    [Fact]
+    public void TheTimeoutFiresOnTheHostClockEvenWhenFramesRunFasterThanRealTime()
+    {
+        _server.Hold("/never");
+        var r = WebRequest.GetText(_server.Url("/never"), timeout: 2f);
+        _host.RunFrames(119);
+        Assert.False(r.isDone);
+        _host.RunFrames(2);
+        Assert.True(r.isDone);
+        Assert.Equal(WebRequestResult.ConnectionError, r.result);
+        Assert.StartsWith("Request timeout after 2 s", r.error);
+        Assert.Equal(0, _host.Web.Pending);
+    }
+
     private sealed class Fetcher : Behaviour
     {
         public string url = "";

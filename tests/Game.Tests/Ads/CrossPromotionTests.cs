@@ -98,6 +98,41 @@ public class CrossPromotionTests
     }
 
     [Fact]
+    public void AnExtraMemberSendsSomeDrawsToAMissingEntryAndThoseGiveNone()
+    {
+        var (host, panel) = Panel("http://127.0.0.1:9/", percentage: 0, start: false);
+        using var _ = host;
+        // Five members: the listed draw asks for game0 to game3, and there is no game3.
+        string doc = FourEntries[..FourEntries.LastIndexOf('}')] + """, "updated": "2024-01-01"}""";
+        int none = 0;
+        var names = new HashSet<string>();
+        for (int i = 0; i < 400; i++)
+        {
+            var game = panel.GetGame(doc);
+            if (game is null) none++;
+            else names.Add(game.name);
+        }
+        Assert.InRange(none, 60, 140);
+        Assert.Equal(new[] { "One", "Two", "Zero" }, names.Order());
+    }
+
+    [Fact]
+    public void TheStoreLinkReadsTheRecordAtThePress()
+    {
+        var (host, panel) = Panel("http://127.0.0.1:9/", percentage: 0, gameId: 20, start: false);
+        using var _ = host;
+        var opened = ((RecordingUrlOpener)host.Application.UrlOpener).Opened;
+        panel.OpenPlatformStore();
+        Assert.Equal(new[] { "market://details?id=" }, opened);
+
+        // A draw that ended with none still leaves the last entry read in the record.
+        Assert.NotNull(panel.GetGame("""{"game0": {"playStoreID": "com.maker.zero", "id": 3}}"""));
+        Assert.Null(panel.GetGame("{}"));
+        panel.OpenPlatformStore();
+        Assert.Equal("market://details?id=com.maker.zero", opened[^1]);
+    }
+
+    [Fact]
     public void MembersReadAsText()
     {
         var (host, panel) = Panel("http://127.0.0.1:9/", percentage: 0, start: false);
@@ -187,13 +222,25 @@ public class CrossPromotionTests
     {
         using var server = new LoopbackServer();
         server.Hold("/doc.json");
-        var (host, panel) = Panel(server.Url("/doc.json"));
+        server.Reply("/new.png", 200, TestImages.Png(4, 2, (_, _) => new Color32(255, 0, 0, 255)), "image/png");
+        var (host, panel) = Panel(server.Url("/doc.json"), percentage: 100);
         using var _ = host;
         host.Step();
+        Assert.True(panel.Panel_CrossPromotion!.activeSelf);
         panel.CloseCrossPromotion();
-        host.RunFrames(5);
-        Assert.True(panel.CrossPromotion_Finished);
+
+        server.Answer("/doc.json", 200, Encoding.UTF8.GetBytes(FourEntries.Replace("\"/new.png\"", $"\"{server.Url("/new.png")}\"")), "application/json");
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+
+        // The arriving document fills nothing and opens nothing.
+        Assert.Equal("scene price", panel.Text_Corner!.text);
+        Assert.Null(panel.Image_Background!.sprite);
         Assert.False(panel.Panel_CrossPromotion!.activeSelf);
+        Assert.True(panel.CrossPromotion_Finished);
     }
 
     [Theory]

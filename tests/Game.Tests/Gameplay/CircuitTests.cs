@@ -25,6 +25,21 @@ public class CircuitTests
         Assert.Equal(goingBack, rig.circuit.isGoingBack);
     }
 
+    [Fact]
+    public void TheSceneSingletonsReadAsMissingOnceTheirObjectsAreDestroyed()
+    {
+        using var rig = DriftRig.Create();
+        Assert.Same(rig.circuit, CheckPointsCircuit.Instance);
+        Assert.Same(rig.score, DriftScoreManager.Instance);
+
+        EngineObject.Destroy(rig.circuit.gameObject);
+        EngineObject.Destroy(rig.score.gameObject);
+        rig.host.RunSeconds(0.1f);
+
+        Assert.Null(CheckPointsCircuit.Instance);
+        Assert.Null(DriftScoreManager.Instance);
+    }
+
     [Theory]
     [InlineData(0f, 0.333f)]
     [InlineData(1999f, 0.333f)]
@@ -49,10 +64,29 @@ public class CircuitTests
     }
 
     [Fact]
+    public void EachCheckpointEnteredAfterTheEndStartsTheEndAgain()
+    {
+        using var rig = DriftRig.Create();
+        rig.score.enabled = false;
+        rig.Pass(1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 1);
+        rig.host.RunSeconds(2.1f);
+        Assert.Equal(0.333f, rig.starFiller.fillAmount);
+
+        rig.confetti.SetActive(false);
+        rig.score.totalScore = 3000f;
+        rig.Pass(2);
+        Assert.True(rig.confetti.activeSelf);
+        rig.host.RunSeconds(1.95f);
+        Assert.Equal(0.333f, rig.starFiller.fillAmount);
+        rig.host.RunSeconds(0.1f);
+        Assert.Equal(1f, rig.starFiller.fillAmount);
+    }
+
+    [Fact]
     public void ACheckpointTriggerReportsItsNumberAndABadNameChangesNothing()
     {
         using var rig = DriftRig.Create();
-        var two = Gate(rig.circuit, "2", new Vector3(0, 0, 10));
+        Gate(rig.circuit, "2", new Vector3(0, 0, 10));
         Gate(rig.circuit, "Gate", new Vector3(0, 0, 20));
         rig.Pass(1);
 
@@ -68,7 +102,6 @@ public class CircuitTests
         Assert.Equal(new[] { 1, 2 }, rig.circuit.checkpointsList);
         Assert.Contains(rig.host.Log.TextsAt(LogLevel.Error), line => line.StartsWith("FormatException"));
         Assert.False(rig.circuit.isGoingBack);
-        Assert.NotNull(two);
     }
 
     private static GameObject Gate(CheckPointsCircuit circuit, string name, Vector3 at)

@@ -163,13 +163,13 @@ public class DriftLevelEndTests
     public void ThePauseMenusHomeButtonDisconnectsOnlyWhenConnectedThenGoesHome(bool connected, int disconnects)
     {
         using var flow = new Flow(("winter", 8, "WinterScene"));
-        var session = OnlineSession.Of(flow.host);
-        if (connected) session.state = ClientState.Ready;
+        var online = OnlineClient.TestControls(flow.host);
+        if (connected) online.State = ClientState.Ready;
 
         flow.Pause.GoHome();
         flow.FinishLoad();
 
-        Assert.Equal(disconnects, session.disconnects);
+        Assert.Equal(disconnects, online.Disconnects);
         Assert.False(OnlineClient.IsConnectedAndReady);
         Assert.Equal("Garage", flow.Active);
     }

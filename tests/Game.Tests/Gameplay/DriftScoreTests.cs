@@ -51,12 +51,15 @@ public class DriftScoreTests
         Assert.Equal(1.5f, rig.score.timeLeft);
     }
 
-    [Fact]
-    public void WithoutThrottleTheMeterDecaysAndDropsAComboLevelBelow4()
+    [Theory]
+    [InlineData(2, 190f, 0.95f)]
+    [InlineData(3, 390f, 0.975f)]
+    [InlineData(4, 590f, 590f / 600f)]
+    public void WithoutThrottleTheMeterDecaysAndDropsAComboLevel(int combo, float refill, float fill)
     {
         using var rig = DriftRig.Create();
         var s = rig.score;
-        s.comboValue = 2;
+        s.comboValue = combo;
         s.nextComboValue = 10f;
         rig.car.Drift(throttle: 0f);
 
@@ -68,15 +71,16 @@ public class DriftScoreTests
         }
         Assert.Equal(new[] { 8f, 6f, 4f }, meter);
         rig.Steps(1);
-        Assert.Equal((1, 190f), (s.comboValue, s.nextComboValue));
-        Assert.Equal(0.95f, rig.filler.fillAmount, 5);
-        Assert.Equal("x1", rig.comboText.text);
+        Assert.Equal((combo - 1, refill), (s.comboValue, s.nextComboValue));
+        Assert.Equal(fill, rig.filler.fillAmount, 5);
+        Assert.Equal($"x{combo - 1}", rig.comboText.text);
 
+        // The refilled meter sits just below the window that gave the level, so full throttle wins it back.
         rig.car.Drift(throttle: 1f);
         rig.Steps(1);
-        Assert.Equal((1, 194f), (s.comboValue, s.nextComboValue));
+        Assert.Equal((combo - 1, refill + 4f), (s.comboValue, s.nextComboValue));
         rig.Steps(1);
-        Assert.Equal((2, 0f), (s.comboValue, s.nextComboValue));
+        Assert.Equal((combo, 0f), (s.comboValue, s.nextComboValue));
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class TrackPieceTests
         pause.Pause();
         Assert.Equal((0f, true, true, false), (Time.timeScale, AudioListener.pause, panel.activeSelf, controls.activeSelf));
 
-        ((HeadlessBackend)host.Backend).Input.PressKey(KeyCode.Escape);
+        host.Input().PressKey(KeyCode.Escape);
         host.Step();
         Assert.Equal((1f, false, false, true), (Time.timeScale, AudioListener.pause, panel.activeSelf, controls.activeSelf));
     }

@@ -91,35 +91,93 @@ public class LevelStartTests
         Assert.Equal(selected, start.level);
     }
 
-    [Fact]
-    public void UnlockMapsShowsTheLockAndBestScores()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void UnlockMapsShowsTheLockAndBestScores(bool stored, bool cityOpen)
     {
-        foreach (var stored in new[] { false, true })
+        using var host = GameHost.Create();
+        if (stored)
         {
-            using var host = GameHost.Create();
-            if (stored) ProfileStore.SetInt("DesertScene", 4200);
-            host.Scenes.Register("Garage", _ =>
-            {
-                var maps = new GameObject("Maps");
-                var unlock = maps.AddComponent<UnlockMaps>();
-                unlock.m_CityMap = new GameObject("City");
-                unlock.m_CityMap.AddComponent<Button>();
-                unlock.m_CityMapLock = new GameObject("CityLock");
-                unlock.m_MountainMapLock = new GameObject("MountainLock");
-                Text Label(string n) => new GameObject(n).AddComponent<Text>();
-                unlock.m_WinterScore = Label("Winter");
-                unlock.m_DesertScore = Label("Desert");
-                unlock.m_MountainScore = Label("Mountain");
-                unlock.m_CityScore = Label("CityScore");
-            });
-            host.LoadScene("Garage");
-
-            var u = EngineObject.FindObjectOfType<UnlockMaps>()!;
-            Assert.True(u.m_CityMapLock!.activeSelf);
-            Assert.False(u.m_CityMap!.GetComponent<Button>()!.interactable);
-            Assert.Equal("Best score: 0", u.m_WinterScore!.text);
-            Assert.Equal(stored ? "Best score: 4200" : "Best score: 0", u.m_DesertScore!.text);
-            Assert.Equal("Best score: 0", u.m_CityScore!.text);
+            ProfileStore.SetInt("DesertScene", 4200);
+            ProfileStore.SetInt("MountainScene", 310);
         }
+        if (cityOpen) ProfileStore.SetInt("city_map", 1);
+        host.Scenes.Register("Garage", _ =>
+        {
+            var maps = new GameObject("Maps");
+            var unlock = maps.AddComponent<UnlockMaps>();
+            unlock.m_CityMap = new GameObject("City");
+            unlock.m_CityMap.AddComponent<Button>();
+            unlock.m_CityMapLock = new GameObject("CityLock");
+            unlock.m_MountainMapLock = new GameObject("MountainLock");
+            Text Label(string n) => new GameObject(n).AddComponent<Text>();
+            unlock.m_WinterScore = Label("Winter");
+            unlock.m_DesertScore = Label("Desert");
+            unlock.m_MountainScore = Label("Mountain");
+            unlock.m_CityScore = Label("CityScore");
+        });
+        host.LoadScene("Garage");
+
+        var u = EngineObject.FindObjectOfType<UnlockMaps>()!;
+        Assert.Equal(!cityOpen, u.m_CityMapLock!.activeSelf);
+        Assert.Equal(cityOpen, u.m_CityMap!.GetComponent<Button>()!.interactable);
+        Assert.Equal("Best score: 0", u.m_WinterScore!.text);
+        Assert.Equal(stored ? "Best score: 4200" : "Best score: 0", u.m_DesertScore!.text);
+        Assert.Equal(stored ? "Best score: 310" : "Best score: 0", u.m_MountainScore!.text);
+        Assert.Equal("Best score: 0", u.m_CityScore!.text);
+    }
+
+    /// <summary>A scene whose spawner lists "E30 Garaj" and "E36 Garaj" as parked, silent cars, under a turned parent.</summary>
+    private static EngineHost SpawnerScene(int selected)
+    {
+        var host = GameHost.Create();
+        ProfileStore.SetInt(PlayerProfile.CarSelectedIndex, selected);
+        var templates = new[] { "E30 Garaj", "E36 Garaj" }.Select(name =>
+        {
+            var template = TemplateBuilder.Create(host, name);
+            template.AddComponent<CarController>().controllable = false;
+            return template;
+        }).ToArray();
+        host.Scenes.Register("Level", _ =>
+        {
+            var track = new GameObject("Track");
+            track.transform.rotation = Quat.Euler(0, 90, 0);
+            var point = new GameObject("Spawn");
+            point.transform.SetParent(track.transform, false);
+            point.transform.position = new System.Numerics.Vector3(10, 1, -4);
+            point.transform.localRotation = Quat.Euler(0, 30, 0);
+            var spawner = new GameObject("Spawner").AddComponent<SelectedCarSpawner>();
+            spawner.spawnPoint = point.transform;
+            spawner.cars = templates;
+        });
+        host.LoadScene("Level");
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void SelectedCarSpawnerDrivesTheChosenCarFromTheSpawnPointWithItsEngineRunning()
+    {
+        using var host = SpawnerScene(1);
+        var car = VehiclePhysics.ActiveCar!;
+        Assert.NotNull(car);
+        Assert.StartsWith("E36 Garaj", car.name);
+        Assert.Equal(new System.Numerics.Vector3(10, 1, -4), car.transform.position);
+        // The spawn point's own turn, not the parent's.
+        var expected = Quat.Euler(0, 30, 0);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(expected, car.transform.rotation)) > 0.9999f,
+            $"rotation {car.transform.rotation}, expected {expected}");
+        Assert.True(car.controllable);
+        Assert.True(car.engineRunning);
+    }
+
+    [Fact]
+    public void SelectedCarSpawnerWithAnIndexOutsideItsListSpawnsNothing()
+    {
+        using var host = SpawnerScene(2);
+        Assert.Null(VehiclePhysics.ActiveCar);
+        Assert.Contains(host.Log.TextsAt(LogLevel.Error), t => t.Contains("IndexOutOfRange"));
     }
 }

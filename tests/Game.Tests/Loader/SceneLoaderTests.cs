@@ -102,6 +102,38 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void TheWaitingEventLetsGoOfItsHandlersOnceTheSceneIsActive()
+    {
+        var (host, _) = Host();
+        using var __ = host;
+        var loader = QVLoadScreen.Instance;
+        loader.LoadLevel("Target", true, "LoadScreen");
+        var subscriber = SubscribeActivatingHandler(loader);
+        host.RunUntil(() => host.Scenes.activeSceneName == "Target", 200);
+        host.RunFrames(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // A handler still held would keep a destroyed loading-scene widget alive until the next load.
+        Assert.False(subscriber.IsAlive, "the loader still holds the waiting handler after the scene activated");
+    }
+
+    /// <summary>Subscribes a handler owned by a fresh object; only the loader's event keeps that object alive.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SubscribeActivatingHandler(QVLoadScreen loader)
+    {
+        var owner = new WaitingHandlerOwner(loader);
+        loader.OnStartWaitingEventToActivateScene += owner.Release;
+        return new WeakReference(owner);
+    }
+
+    private sealed class WaitingHandlerOwner(QVLoadScreen loader)
+    {
+        public void Release() => loader.ActivateScene();
+    }
+
+    [Fact]
     public void LoadLevelRestoresTimeScaleAndAudio()
     {
         var (host, _) = Host();

@@ -18,7 +18,7 @@ public class LevelSelectionTests
     }
 
     /// <summary>Worlds "w0".."w2" with the given level counts, played in scenes "World0".."World2"; world cards with thresholds.</summary>
-    private static Menu Build(int[] levels, int[]? thresholds = null, Action? profile = null)
+    private static Menu Build(int[] levels, int[]? thresholds = null, Action? profile = null, int? withoutUnlockText = null)
     {
         var host = MenuHost.Create();
         profile?.Invoke();
@@ -47,7 +47,7 @@ public class LevelSelectionTests
                 stars.Id = id;
                 stars.TotalWorldStarsNeeded = thresholds[id];
                 stars.WorldStarsStats = UiObject("Stars", card, 100, 30).AddComponent<Text>();
-                stars.WolrdStarsUnlockStats = UiObject("Unlock", card, 100, 30).AddComponent<Text>();
+                if (id != withoutUnlockText) stars.WolrdStarsUnlockStats = UiObject("Unlock", card, 100, 30).AddComponent<Text>();
                 stars.LockPanel = UiObject("Lock", card, 300, 200);
                 stars.LevelSelection = grid;
             }
@@ -193,12 +193,14 @@ public class LevelSelectionTests
     }
 
     [Theory]
-    [InlineData(5, true)]
-    [InlineData(6, false)]
-    public void ACardOpensWhenTheStarsOfAllWorldsReachItsThreshold(int threshold, bool open)
+    [InlineData(5, true, true)]
+    [InlineData(6, true, false)]
+    // Without its unlock text the card keeps the scene's lock state and gets no click action.
+    [InlineData(5, false, false)]
+    public void ACardOpensWhenTheStarsOfAllWorldsReachItsThreshold(int threshold, bool unlockText, bool open)
     {
         // 2 + 2 stars in world 0 and 1 in world 2 make 5; world 2 has 4 levels, so its level 4 does not count.
-        var m = Build(new[] { 8, 6, 4 }, thresholds: new[] { 0, 0, threshold }, profile: () =>
+        var m = Build(new[] { 8, 6, 4 }, thresholds: new[] { 0, 0, threshold }, withoutUnlockText: unlockText ? null : 2, profile: () =>
         {
             ProfileStore.SetInt("w0_level_stars_0", 2);
             ProfileStore.SetInt("w0_level_stars_7", 2);
@@ -210,9 +212,17 @@ public class LevelSelectionTests
         Assert.Equal("4/24", m.Card(0).WorldStarsStats!.text);
         Assert.Equal("1/12", card.WorldStarsStats!.text);
         Assert.Equal(2, m.Career.CurrentWorldId);
-        Assert.Equal(open, card.GetComponent<Button>()!.interactable);
-        Assert.Equal(!open, card.LockPanel!.activeSelf);
-        if (!open) Assert.Equal("UNLOCK: 5/6", card.WolrdStarsUnlockStats!.text);
+        if (unlockText)
+        {
+            Assert.Equal(open, card.GetComponent<Button>()!.interactable);
+            Assert.Equal(!open, card.LockPanel!.activeSelf);
+            if (!open) Assert.Equal("UNLOCK: 5/6", card.WolrdStarsUnlockStats!.text);
+        }
+        else
+        {
+            Assert.True(card.GetComponent<Button>()!.interactable);
+            Assert.True(card.LockPanel!.activeSelf);
+        }
 
         // The grid is shown by the card's bindings in the menu; here by hand.
         m.Grid.gameObject.SetActive(true);

@@ -43,6 +43,26 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheMenuTurnsTheSoundBackOnEachTimeItIsEnabled()
+    {
+        using var host = Garage(() =>
+        {
+            AudioListener.pause = true;
+            AudioListener.volume = 0.25f;
+        });
+        Assert.False(AudioListener.pause);
+        Assert.Equal(1f, AudioListener.volume);
+
+        var menu = host.FindByPath("Menu")!;
+        menu.SetActive(false);
+        AudioListener.pause = true;
+        AudioListener.volume = 0f;
+        menu.SetActive(true);
+        Assert.False(AudioListener.pause);
+        Assert.Equal(1f, AudioListener.volume);
+    }
+
+    [Fact]
     public void AnExistingProfileKeepsItsBalanceNameAndCarsButDrivesCarZeroAgain()
     {
         using var host = Garage(() =>
@@ -192,7 +212,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void CarZeroTurnsOnItsStandWithoutBeingDriven()
+    public void CarZeroStandsStillOnItsStandWithoutBeingDriven()
     {
         using var host = Garage();
         var car = host.FindByPath("Turntable/Car")!.GetComponent<ShowroomCar>()!.car!;
@@ -201,7 +221,8 @@ public class MainMenuTests
         Assert.NotEmpty(car.GetComponentsInChildren<MeshRenderer>());
         var before = host.FindByPath("Turntable")!.transform.eulerAngles.Y;
         host.RunSeconds(1f);
-        Assert.InRange(host.FindByPath("Turntable")!.transform.eulerAngles.Y - before, 9f, 11f);
+        // The orbit camera turns around the car; the stand itself holds still so every view point stays put.
+        Assert.Equal(before, host.FindByPath("Turntable")!.transform.eulerAngles.Y);
     }
 
     [Fact]

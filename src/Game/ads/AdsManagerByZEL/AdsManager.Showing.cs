@@ -100,6 +100,12 @@ public sealed partial class AdsManager
 
     public bool IsNativeAdLoading() => isNativeAdLoading;
 
+    /// <summary>An app-open advertisement is held and can be shown.</summary>
+    public bool IsAppOpenAdAvailable() => appOpenAd != null && appOpenAd.CanShowAd();
+
+    /// <summary>The advertising settings have been loaded (by the first preload), so requests have floors to try.</summary>
+    public bool HasAdSettings() => adsSettings != null;
+
     public void OpenAdInspector()
     {
         adInspectorClosed ??= error => OnMainLoop(() => Debug.LogError("Error opening ad inspector"));
@@ -118,5 +124,5 @@ public sealed partial class AdsManager
     internal BannerView? HeldBannerView => bannerView;
     internal NativeAdLoader? HeldNativeAdLoader => nativeAdLoader;
     internal ZELAdsSettingsSO? Settings => adsSettings;
-    internal IReadOnlyList<ZELAdsSettingsSO.PlatformOption.Floor> InterstitialFloors => interstitialFloors;
+    internal IReadOnlyList<ZELAdsSettingsSO.PlatformOption.Floor> InterstitialFloors => interstitialWaterfall.Floors;
 }

@@ -15,7 +15,7 @@ public sealed partial class AdsManager : Behaviour
     public const string SettingsPath = "Ads/AdSettings";
     public const float PreloadPeriod = 60f;
 
-    private static readonly HostStatic<AdsManager> instance = new();
+    private static readonly HostKey<AdsManager> instance = new();
     private InterstitialAd? interstitialAd;
     private RewardedAd? rewardedAd;
     [RuntimeOnly] public NativeAd? nativeAd;
@@ -30,11 +30,14 @@ public sealed partial class AdsManager : Behaviour
     internal bool isRewardedShowing;
     internal bool isShowingAppOpenAd;
     private ZELAdsSettingsSO? adsSettings;
-    private List<Floor> interstitialFloors = new();
-    private List<Floor> rewardedFloors = new();
-    private List<Floor> nativeFloors = new();
-    private List<Floor> bannerFloors = new();
-    private List<Floor> appOpenFloors = new();
+    private readonly FloorWaterfall interstitialWaterfall = new(new WaterfallLog(
+        Attempt: " Request interstitial ad until found count: ",
+        Retry: "Requested Interstitial: False->Repet",
+        Found: "Requested Interstitial: Success"));
+    private readonly FloorWaterfall rewardedWaterfall = new(new WaterfallLog());
+    private readonly FloorWaterfall nativeWaterfall = new(new WaterfallLog());
+    private readonly FloorWaterfall bannerWaterfall = new(new WaterfallLog());
+    private readonly FloorWaterfall appOpenWaterfall = new(new WaterfallLog());
 
     /// <summary>The registered manager; found among the loaded scenes, or created on a new object "AdsManager".</summary>
     public static AdsManager Instance
@@ -42,13 +45,12 @@ public sealed partial class AdsManager : Behaviour
         get
         {
             if (instance.Value == null) instance.Value = FindObjectOfType<AdsManager>();
-            if (instance.Value == null)
-            {
-                var go = new GameObject("AdsManager");
-                // Adding the component runs its creation step, which registers it.
-                instance.Value = go.AddComponent<AdsManager>();
-            }
-            return instance.Value!;
+            if (instance.Value.Alive() is { } live) return live;
+            var go = new GameObject("AdsManager");
+            // Adding the component runs its creation step, which registers it.
+            var made = go.AddComponent<AdsManager>();
+            instance.Value = made;
+            return made;
         }
     }
 
@@ -129,32 +131,7 @@ public sealed partial class AdsManager : Behaviour
 
     public void RequestInterstitialAd(Action<bool>? action)
     {
-        interstitialFloors = FreshFloors();
-        RequestInterstitialAdUntilFound(action);
-    }
-
-    private void RequestInterstitialAdUntilFound(Action<bool>? action)
-    {
-        Debug.Log(" Request interstitial ad until found count: " + interstitialFloors.Count);
-        if (interstitialFloors.Count == 0)
-        {
-            action?.Invoke(false);
-            return;
-        }
-        RequestInterstialWithFloor(interstitialFloors[0].floorType, success =>
-        {
-            if (!success)
-            {
-                Debug.Log("Requested Interstitial: False->Repet");
-                if (interstitialFloors.Count > 0) interstitialFloors.RemoveAt(0);
-                RequestInterstitialAdUntilFound(action);
-            }
-            else
-            {
-                Debug.Log("Requested Interstitial: Success");
-                action?.Invoke(true);
-            }
-        });
+        interstitialWaterfall.Request(FreshFloors(), RequestInterstialWithFloor, action);
     }
 
     public void RequestInterstialWithFloor(FloorType floorType, Action<bool>? action)
@@ -182,26 +159,7 @@ public sealed partial class AdsManager : Behaviour
 
     public void RequestRewardedAd(Action<bool>? action)
     {
-        rewardedFloors = FreshFloors();
-        RequestRewardedAdUntilFound(action);
-    }
-
-    private void RequestRewardedAdUntilFound(Action<bool>? action)
-    {
-        if (rewardedFloors.Count == 0)
-        {
-            action?.Invoke(false);
-            return;
-        }
-        RequestRewardedAdWithFloor(rewardedFloors[0].floorType, success =>
-        {
-            if (!success)
-            {
-                if (rewardedFloors.Count > 0) rewardedFloors.RemoveAt(0);
-                RequestRewardedAdUntilFound(action);
-            }
-            else action?.Invoke(true);
-        });
+        rewardedWaterfall.Request(FreshFloors(), RequestRewardedAdWithFloor, action);
     }
 
     private void RequestRewardedAdWithFloor(FloorType floorType, Action<bool> action)
@@ -248,26 +206,7 @@ public sealed partial class AdsManager : Behaviour
 
     public void RequestBannerAd(Action<bool>? action)
     {
-        bannerFloors = FreshFloors();
-        RequestBannerAdUntilFound(action);
-    }
-
-    private void RequestBannerAdUntilFound(Action<bool>? action)
-    {
-        if (bannerFloors.Count == 0)
-        {
-            action?.Invoke(false);
-            return;
-        }
-        RequestAndShowBanner(bannerFloors[0].floorType, success =>
-        {
-            if (!success)
-            {
-                if (bannerFloors.Count > 0) bannerFloors.RemoveAt(0);
-                RequestBannerAdUntilFound(action);
-            }
-            else action?.Invoke(true);
-        });
+        bannerWaterfall.Request(FreshFloors(), RequestAndShowBanner, action);
     }
 
     private void RequestAndShowBanner(FloorType floorType, Action<bool> action)
@@ -301,26 +240,7 @@ public sealed partial class AdsManager : Behaviour
 
     public void RequestNativeAd(Action<bool>? action)
     {
-        nativeFloors = FreshFloors();
-        RequestNativeAdUntilFound(action);
-    }
-
-    private void RequestNativeAdUntilFound(Action<bool>? action)
-    {
-        if (nativeFloors.Count == 0)
-        {
-            action?.Invoke(false);
-            return;
-        }
-        RequestNativeAdWithFloor(nativeFloors[0].floorType, success =>
-        {
-            if (!success)
-            {
-                if (nativeFloors.Count > 0) nativeFloors.RemoveAt(0);
-                RequestNativeAdUntilFound(action);
-            }
-            else action?.Invoke(true);
-        });
+        nativeWaterfall.Request(FreshFloors(), RequestNativeAdWithFloor, action);
     }
 
     public void RequestNativeAdWithFloor(FloorType floorType, Action<bool>? action)
@@ -360,26 +280,7 @@ public sealed partial class AdsManager : Behaviour
 
     public void RequestAppOpenAd(Action<bool>? action)
     {
-        appOpenFloors = FreshFloors();
-        RequestAppOpenAdUntilFound(action);
-    }
-
-    private void RequestAppOpenAdUntilFound(Action<bool>? action)
-    {
-        if (appOpenFloors.Count == 0)
-        {
-            action?.Invoke(false);
-            return;
-        }
-        RequestAppOpenWithFloor(appOpenFloors[0].floorType, success =>
-        {
-            if (!success)
-            {
-                if (appOpenFloors.Count > 0) appOpenFloors.RemoveAt(0);
-                RequestAppOpenAdUntilFound(action);
-            }
-            else action?.Invoke(true);
-        });
+        appOpenWaterfall.Request(FreshFloors(), RequestAppOpenWithFloor, action);
     }
 
     public void RequestAppOpenWithFloor(FloorType floorType, Action<bool>? action)

@@ -29,7 +29,7 @@ public class CrossPromotion : Behaviour
     public IEnumerator LoadCrossPromotion()
     {
         Debug.Log("Initilize Cross Promotion...");
-        var request = WebRequest.GetText(crossPromotion_Database!.jsonRawURL);
+        var request = WebRequest.GetText(Required(crossPromotion_Database).jsonRawURL);
         yield return request;
         if (request.isNetworkError)
         {
@@ -52,8 +52,9 @@ public class CrossPromotion : Behaviour
     {
         var root = JsonNode.Parse(jsonString);
         int count = CountOf(root);
-        int percentage = crossPromotion_Database!.percentage;
-        string ownId = crossPromotion_Database.gameID.ToString(CultureInfo.InvariantCulture);
+        var database = Required(crossPromotion_Database);
+        int percentage = database.percentage;
+        string ownId = database.gameID.ToString(CultureInfo.InvariantCulture);
         if (!AnotherGameReachable(root, count, percentage, ownId)) return null;
 
         for (int draw = 0; draw <= MaxRedraws; draw++)
@@ -125,12 +126,12 @@ public class CrossPromotion : Behaviour
         else
         {
             var picture = request.texture;
-            Image_Background!.sprite = Sprite.Create(picture, new Rect(0, 0, picture.width, picture.height), Vector2.Zero);
+            Required(Image_Background).sprite = Sprite.Create(picture, new Rect(0, 0, picture.width, picture.height), Vector2.Zero);
         }
-        Text_Corner!.text = price_tag;
+        Required(Text_Corner).text = price_tag;
         var tint = HexColor_Parser(hexColor);
-        Image_Tag!.color = tint;
-        Image_Frame!.color = tint;
+        Required(Image_Tag).color = tint;
+        Required(Image_Frame).color = tint;
     }
 
     /// <summary>Colour from "RRGGBB" (further characters ignored); alpha is 1.</summary>
@@ -155,6 +156,6 @@ public class CrossPromotion : Behaviour
     public void CloseCrossPromotion()
     {
         CrossPromotion_Finished = true;
-        Panel_CrossPromotion!.SetActive(false);
+        Required(Panel_CrossPromotion).SetActive(false);
     }
 }

@@ -38,8 +38,8 @@ public sealed class PauseSwitch : Behaviour
 
     private void Show(bool paused)
     {
-        (panel ?? throw new NullReferenceException($"PauseSwitch on '{name}': panel is not assigned.")).SetActive(paused);
+        Required(panel).SetActive(paused);
         foreach (var go in hideWhilePaused)
-            if (go is not null && go) go.SetActive(!paused);
+            go.Alive()?.SetActive(!paused);
     }
 }

@@ -27,6 +27,8 @@ public sealed class CircuitBuilder : Behaviour
     /// <summary>Space between the road's edge and the barrier.</summary>
     public float barrierGap = 2f;
     public float barrierHeight = 0.9f;
+    /// <summary>False for an open road (free roam) that the car can leave and join anywhere.</summary>
+    public bool barriers = true;
     public Color barrierColor = new(0.85f, 0.1f, 0.1f, 1f);
     public Color barrierStripeColor = Color.white;
     public Color kerbColor = new(0.85f, 0.1f, 0.1f, 1f);
@@ -59,32 +61,36 @@ public sealed class CircuitBuilder : Behaviour
         roadObject.AddComponent<MeshCollider>().sharedMesh = road;
 
         var kerbs = new TrackMesh();
-        var barriers = new TrackMesh();
+        var walls = new TrackMesh();
         for (int i = 0; i < p.Count; i++)
         {
             bool stripe = i % 2 == 1;
             Kerb(kerbs, p, i, -1f, stripe ? kerbStripeColor : kerbColor);
             Kerb(kerbs, p, i, 1f, stripe ? kerbStripeColor : kerbColor);
             if (i % 3 == 0) CentreDash(kerbs, p, i);
+            if (!barriers) continue;
             bool panel = i / 2 % 2 == 1;
-            Barrier(barriers, p, i, -1f, panel ? barrierStripeColor : barrierColor);
-            Barrier(barriers, p, i, 1f, panel ? barrierStripeColor : barrierColor);
+            Barrier(walls, p, i, -1f, panel ? barrierStripeColor : barrierColor);
+            Barrier(walls, p, i, 1f, panel ? barrierStripeColor : barrierColor);
         }
         Piece("Kerbs", kerbs.ToMesh("Kerbs"), paintMaterial);
-        Piece("Barriers", barriers.ToMesh("Barriers"), paintMaterial);
-        BarrierColliders(p);
+        if (barriers)
+        {
+            Piece("Barriers", walls.ToMesh("Barriers"), paintMaterial);
+            BarrierColliders(p);
+        }
 
         var gate = new TrackMesh();
         StartGate(gate, p);
         Piece("Start Gate", gate.ToMesh("Start Gate"), paintMaterial);
 
-        triangleCount = road.triangles.Length / 3 + kerbs.TriangleCount + barriers.TriangleCount + gate.TriangleCount;
+        triangleCount = road.triangles.Length / 3 + kerbs.TriangleCount + walls.TriangleCount + gate.TriangleCount;
 
-        if (circuit is not null && circuit) Checkpoints(p, circuit);
-        if (spawnPoint is not null && spawnPoint)
+        if (circuit.Alive() is { } gates) Checkpoints(p, gates);
+        if (spawnPoint.Alive() is { } spawn)
         {
             var (at, forward) = p.At(-spawnBack);
-            spawnPoint.SetPositionAndRotation(transform.TransformPoint(at), Quat.LookRotation(transform.TransformDirection(forward)));
+            spawn.SetPositionAndRotation(transform.TransformPoint(at), Quat.LookRotation(transform.TransformDirection(forward)));
         }
     }
 

@@ -5,30 +5,23 @@ namespace Countersteer.Game;
 
 /// <summary>
 /// Collects flat-shaded, vertex-coloured triangles for the generated track pieces (barriers, gates, scenery),
-/// so each piece is one mesh with one material.
+/// so each piece is one mesh with one material. The engine's <see cref="MeshBuilder"/> holds the data.
 /// </summary>
 internal sealed class TrackMesh
 {
-    private readonly List<Vector3> _vertices = new();
-    private readonly List<Vector3> _normals = new();
-    private readonly List<Vector2> _uv = new();
-    private readonly List<Color32> _colors = new();
-    private readonly List<int> _triangles = new();
+    private readonly MeshBuilder _builder = new();
 
-    public int TriangleCount => _triangles.Count / 3;
+    public int TriangleCount => _builder.TriangleCount;
 
     /// <summary>A triangle wound clockwise seen from its front, with its own face normal.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 color)
     {
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-        int i = _vertices.Count;
-        Add(a, n, color);
+        int i = Add(a, n, color);
         Add(b, n, color);
         Add(c, n, color);
-        _triangles.Add(i);
-        _triangles.Add(i + 1);
-        _triangles.Add(i + 2);
+        _builder.AddTriangle(i, i + 1, i + 2);
     }
 
     /// <summary>A flat quad a-b-c-d, clockwise seen from its front.</summary>
@@ -36,17 +29,12 @@ internal sealed class TrackMesh
     {
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-        int i = _vertices.Count;
-        Add(a, n, color);
+        int i = Add(a, n, color);
         Add(b, n, color);
         Add(c, n, color);
         Add(d, n, color);
-        _triangles.Add(i);
-        _triangles.Add(i + 1);
-        _triangles.Add(i + 2);
-        _triangles.Add(i);
-        _triangles.Add(i + 2);
-        _triangles.Add(i + 3);
+        _builder.AddTriangle(i, i + 1, i + 2);
+        _builder.AddTriangle(i, i + 2, i + 3);
     }
 
     /// <summary>An axis-aligned box (seen from outside) centred at <paramref name="centre"/>, turned by <paramref name="rotation"/>.</summary>
@@ -104,24 +92,12 @@ internal sealed class TrackMesh
         }
     }
 
-    private void Add(Vector3 p, Vector3 n, Color32 c)
-    {
-        _vertices.Add(p);
-        _normals.Add(n);
-        _uv.Add(new Vector2(p.X, p.Z) * 0.1f);
-        _colors.Add(c);
-    }
+    // Flat shading: every triangle has vertices of its own; the UV is a planar map for any textured material.
+    private int Add(Vector3 p, Vector3 n, Color32 c) => _builder.AddVertex(p, n, new Vector2(p.X, p.Z) * 0.1f, c);
 
     public Mesh ToMesh(string name)
     {
-        var mesh = new Mesh(name)
-        {
-            vertices = _vertices.ToArray(),
-            normals = _normals.ToArray(),
-            uv = _uv.ToArray(),
-            colors32 = _colors.ToArray(),
-            triangles = _triangles.ToArray(),
-        };
+        var mesh = _builder.ToMesh(name);
         mesh.RecalculateBounds();
         return mesh;
     }

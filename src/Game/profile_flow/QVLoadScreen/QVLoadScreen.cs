@@ -11,7 +11,7 @@ public class QVLoadScreen : Behaviour
 {
     public delegate void LoadEvent();
 
-    private static readonly HostStatic<QVLoadScreen> instance = new();
+    private static readonly HostKey<QVLoadScreen> instance = new();
 
     /// <summary>Progress of the current load, 0–100; keeps its last value after a load.</summary>
     public int Progress;
@@ -27,15 +27,12 @@ public class QVLoadScreen : Behaviour
     {
         get
         {
-            var loader = instance.Value;
-            if (loader == null)
-            {
-                var go = GameObject.CreateEmpty("_QVLoadScreen", hidden: true);
-                loader = go.AddComponent<QVLoadScreen>();
-                instance.Value = loader;
-                DontDestroyOnLoad(go);
-            }
-            return loader!;
+            if (instance.Value.Alive() is { } live) return live;
+            var go = GameObject.CreateEmpty("_QVLoadScreen", hidden: true);
+            var loader = go.AddComponent<QVLoadScreen>();
+            instance.Value = loader;
+            DontDestroyOnLoad(go);
+            return loader;
         }
     }
 

@@ -11,9 +11,3 @@ public sealed record LoadScript(AdError? Error, double Latency)
 
     public static LoadScript Fail(int code, string message, double latency = 0.1) => new(new AdError(code, message), latency);
 }
-
-/// <summary>Which SDK operation a record entry notes.</summary>
-public enum SdkCallKind { Load, Show, Destroy }
-
-/// <summary>One load, show or destroy call the SDK received.</summary>
-public readonly record struct SdkCall(SdkCallKind Kind, AdFormat Format, string AdUnitId);

@@ -151,29 +151,3 @@ internal sealed class ConsentCore
         _sdk.Scheduler.After(0, null, () => onDismissed(null));
     }
 }
-
-/// <summary>A loaded consent form; it can be shown once.</summary>
-public sealed class ConsentForm
-{
-    private readonly ConsentCore _core;
-    internal bool used;
-
-    internal ConsentForm(ConsentCore core) => _core = core;
-
-    /// <summary>Loads a form; the completion gets the form or an error, on the callback thread.</summary>
-    public static void Load(Action<ConsentForm?, ConsentError?> onLoaded) => AdsSdkService.Current.Consent.LoadForm(onLoaded);
-
-    /// <summary>Shows the form; the completion runs when the player has answered (no error) or when it cannot be shown.</summary>
-    public void Show(Action<ConsentError?> onDismissed) => _core.Show(this, onDismissed);
-}
-
-/// <summary>The consent SDK's operations for the host running on this thread.</summary>
-public static class ConsentService
-{
-    public static void RequestInfoUpdate(ConsentRequest request, Action<ConsentError?> onDone) =>
-        AdsSdkService.Current.Consent.RequestInfoUpdate(request, onDone);
-
-    public static bool IsConsentFormAvailable() => AdsSdkService.Current.Consent.IsFormAvailable;
-
-    public static ConsentStatus Status => AdsSdkService.Current.Consent.Status;
-}

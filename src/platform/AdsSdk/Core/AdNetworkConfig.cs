@@ -4,29 +4,6 @@ using YamlDotNet.Serialization.NamingConventions;
 
 namespace Countersteer.AdsSdk;
 
-/// <summary>How one ad-unit identifier answers a load: the share of loads that fill and how long a load takes.</summary>
-public sealed class AdUnitConfig
-{
-    /// <summary>0–1: the share of loads that fill.</summary>
-    public double FillRate { get; set; } = 1;
-    /// <summary>Seconds of real time a load takes.</summary>
-    public double Latency { get; set; } = 0.3;
-}
-
-/// <summary>One mediation adapter and the state it reports at initialisation (0 not ready, 1 ready).</summary>
-public sealed class AdapterConfig
-{
-    public string Name { get; set; } = "";
-    public int State { get; set; } = 1;
-}
-
-/// <summary>What a rewarded advertisement grants when it is watched to the end.</summary>
-public sealed class RewardConfig
-{
-    public string Type { get; set; } = "coins";
-    public double Amount { get; set; } = 10;
-}
-
 /// <summary>The house advertising network: seed, timings, adapters and the ad units it serves.</summary>
 public sealed class AdNetworkConfig
 {

@@ -2,16 +2,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.AdsSdk;
 
-/// <summary>How the advertising and consent SDK stand-ins start.</summary>
-public sealed class AdsSdkSettings
-{
-    /// <summary>The network's ad units; none reads content/adnetwork.yaml when the host has one, else an empty network.</summary>
-    public AdNetworkConfig? Network { get; set; }
-    public ConsentRegion ConsentRegion { get; set; } = ConsentRegion.Default;
-    /// <summary>Folder of the consent SDK's own file; none uses the host's profile folder, or memory when the host has none.</summary>
-    public string? ConsentDirectory { get; set; }
-}
-
 /// <summary>
 /// The advertising SDK and the consent SDK of one host, plugged into its frame: at each frame start the
 /// overlays' timers advance and due events are delivered on a callback thread; before the frame's updates
@@ -45,7 +35,7 @@ public sealed class AdsSdkService : IEngineService
     }
 
     /// <summary>The host's SDK, attached with default settings on first use.</summary>
-    public static AdsSdkService Of(EngineHost host) => host.GetService<AdsSdkService>() ?? Attach(host);
+    public static AdsSdkService Of(EngineHost host) => host.GetOrAddService(h => new AdsSdkService(h, new AdsSdkSettings()));
 
     internal static AdsSdkService Current => Of(EngineHost.Current);
 

@@ -45,6 +45,10 @@ public sealed class AdsSdkTestControls
     /// <summary>Presses the close button of the top overlay.</summary>
     public bool PressClose() => Press("close");
 
+    /// <summary>Where a banner of that size and position is drawn on a screen of that size, in GUI pixels.</summary>
+    public static OverlayRect BannerRect(AdSize size, AdPosition position, float width, float height) =>
+        OverlayLayout.Banner(size, position, width, height);
+
     // Consent.
 
     /// <summary>Closes the consent form on top without an answer, as the back key would; false when none is up.</summary>

@@ -1,29 +1,5 @@
 namespace Countersteer.AdsSdk;
 
-/// <summary>A rectangle in screen pixels, origin top-left, y down.</summary>
-public readonly record struct OverlayRect(float X, float Y, float Width, float Height)
-{
-    public bool Contains(float x, float y) => x >= X && x < X + Width && y >= Y && y < Y + Height;
-    public float CenterX => X + Width / 2;
-    public float CenterY => Y + Height / 2;
-}
-
-/// <summary>A button of an overlay: what it says, whether it takes a press now, and where it is.</summary>
-public sealed class OverlayButton
-{
-    internal OverlayButton(string id, string label)
-    {
-        Id = id;
-        Label = label;
-    }
-
-    /// <summary>Stable name tests and the input layer press it by ("close", "consent", "do_not_consent").</summary>
-    public string Id { get; }
-    public string Label { get; internal set; }
-    public bool Enabled { get; internal set; } = true;
-    public OverlayRect Rect { get; internal set; }
-}
-
 /// <summary>
 /// A screen the SDK puts over the game: a full-screen advertisement, the ad inspector or the consent form.
 /// Its timers run in real time; it lives outside the scenes, so a scene load under it leaves it in place.

@@ -11,13 +11,14 @@ internal sealed class AdsOverlayLayer : Behaviour
 {
     private readonly OverlayPainter _painter = new();
     private AdsSdkService? _sdk;
-    private OverlayButton? _pressed;
+    private GuiPress<OverlayButton>? _press;
     private GameObject? _catcher;
 
     internal void Bind(AdsSdkService sdk)
     {
         _sdk = sdk;
-        _catcher = PointerCatcher.Create(transform, short.MaxValue);
+        _press = new GuiPress<OverlayButton>((x, y) => sdk.Overlays.Top is { } top ? Hit(top, x, y) : null, leftButtonOnly: false);
+        _catcher = PointerCatcher.Create(transform, PointerCatcherOrder.AdsOverlay);
     }
 
     /// <summary>Keeps the pointer catcher up exactly while an overlay is on screen (frame start, before UI input).</summary>
@@ -37,25 +38,8 @@ internal sealed class AdsOverlayLayer : Behaviour
             return;
         }
         var top = _sdk.Overlays.Top;
-        if (top is null) return;
-        float x = e.mousePosition.X, y = e.mousePosition.Y;
-        switch (e.type)
-        {
-            case GuiEventType.MouseDown:
-                _pressed = Hit(top, x, y);
-                e.Use();
-                break;
-            case GuiEventType.MouseUp:
-                var released = Hit(top, x, y);
-                if (released is not null && ReferenceEquals(released, _pressed)) top.Press(released.Id);
-                _pressed = null;
-                e.Use();
-                break;
-            case GuiEventType.MouseDrag:
-            case GuiEventType.MouseMove:
-                e.Use();
-                break;
-        }
+        if (top is null || _press is null) return;
+        if (_press.Handle(e) is { } released) top.Press(released.Id);
     }
 
     private static OverlayButton? Hit(AdOverlay overlay, float x, float y)

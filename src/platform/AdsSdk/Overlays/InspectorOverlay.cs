@@ -20,6 +20,3 @@ public sealed class InspectorOverlay : AdOverlay
 
     internal override void OnPressed(OverlayButton button) => _onClosed();
 }
-
-/// <summary>One ad unit as the inspector lists it.</summary>
-public sealed record AdUnitStatus(AdFormat Format, string AdUnitId, string State, int Loads, int Fills);

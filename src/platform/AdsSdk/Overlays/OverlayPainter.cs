@@ -7,7 +7,7 @@ namespace Countersteer.AdsSdk;
 internal sealed class OverlayPainter
 {
     /// <summary>Lower GUI depths draw over higher ones: this is above anything the game draws.</summary>
-    public const int Depth = int.MinValue / 2;
+    public const int Depth = GuiDepth.AdsOverlay;
 
     private static readonly Color Night = new(0.06f, 0.07f, 0.09f);
     private static readonly Color Panel = new(0.13f, 0.14f, 0.17f);
@@ -17,7 +17,7 @@ internal sealed class OverlayPainter
     private static readonly Color Disabled = new(0.3f, 0.31f, 0.34f);
 
     private readonly HousePictures _pictures = new();
-    private readonly GUIStyle _text = new();
+    private readonly GuiText _text = new();
     // Texts that change at most once a second, kept so a frame with an ad on screen allocates nothing.
     private readonly Dictionary<(string, int), string> _wrapped = new();
     private (int secondsLeft, bool earned, string text) _rewardLabel = (-1, false, "");
@@ -182,12 +182,7 @@ internal sealed class OverlayPainter
     }
 
     private void Text(Rect r, string text, float size, Color color, TextAnchor anchor)
-    {
-        _text.fontSize = Math.Max(6, (int)MathF.Round(size));
-        _text.normal.textColor = color;
-        _text.alignment = anchor;
-        GUI.Label(r, text, _text);
-    }
+        => _text.Draw(r, text, size, color, anchor);
 
     /// <summary>Breaks text into lines of at most about <paramref name="columns"/> characters, at spaces.</summary>
     internal static string Wrap(string text, int columns)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace Countersteer.Engine;
 
 /// <summary>Something attached to a GameObject.</summary>
@@ -48,22 +49,7 @@ public abstract class Component : EngineObject
     protected T Required<T>(T? value, [CallerArgumentExpression(nameof(value))] string field = "") where T : class
     {
         if (value is EngineObject o ? o : value is not null) return value!;
-        throw new MissingReferenceException($"{GetType().Name} on '{gameObject.path}': {field} is not set.");
-    }
-}
-
-/// <summary>Builds components for AddComponent and the scene loader.</summary>
-internal static class ComponentFactory
-{
-    public static Component Create(Type type)
-    {
-        try
-        {
-            return (Component)Activator.CreateInstance(type, nonPublic: true)!;
-        }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
-        {
-            throw new InvalidOperationException($"Constructing {type.Name} failed: {e.InnerException.Message}", e.InnerException);
-        }
+        string problem = value is null ? "is not set" : "points at a destroyed object";
+        throw new MissingReferenceException($"{GetType().Name} on '{gameObject.path}': {field} {problem}.");
     }
 }

@@ -74,24 +74,10 @@ internal sealed class ObjectRegistry
         return null;
     }
 
-    private GameObject? FindByPath(string path)
-    {
-        var parts = path.TrimStart('/');
-        int slash = parts.IndexOf('/');
-        string rootName = slash < 0 ? parts : parts[..slash];
-        string rest = slash < 0 ? "" : parts[(slash + 1)..];
-        if (!_byName.TryGetValue(rootName, out var list)) return null;
-        foreach (var go in list)
-        {
-            if (go.transform.parent is not null) continue;
-            var t = rest.Length == 0 ? go.transform : go.transform.Find(rest);
-            if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
-        }
-        return null;
-    }
-
     /// <summary>An object by path, whether active or not (for tests and the event system).</summary>
-    public GameObject? FindByPathIncludingInactive(string path)
+    public GameObject? FindByPathIncludingInactive(string path) => FindByPath(path, includeInactive: true);
+
+    private GameObject? FindByPath(string path, bool includeInactive = false)
     {
         var parts = path.TrimStart('/');
         int slash = parts.IndexOf('/');
@@ -102,7 +88,7 @@ internal sealed class ObjectRegistry
         {
             if (go.transform.parent is not null) continue;
             var t = rest.Length == 0 ? go.transform : go.transform.Find(rest);
-            if (t is not null) return t.gameObject;
+            if (t is not null && (includeInactive || t.gameObject.activeInHierarchy)) return t.gameObject;
         }
         return null;
     }

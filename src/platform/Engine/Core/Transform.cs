@@ -338,9 +338,3 @@ public sealed class Transform : Component, IEnumerable<Transform>
         _worldDirty = false;
     }
 }
-
-/// <summary>Learns of pose changes of one transform (and its ancestors).</summary>
-internal interface ITransformListener
-{
-    void TransformChanged();
-}

@@ -2,12 +2,6 @@ using System.Globalization;
 
 namespace Countersteer.Engine;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info, Warning, Error }
-
-/// <summary>One line written to the engine log.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text);
-
 /// <summary>The engine log: thread-safe, keeps every line so tests can read them back.</summary>
 public sealed class Log
 {

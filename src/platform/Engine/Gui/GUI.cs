@@ -2,46 +2,6 @@ using System.Numerics;
 
 namespace Countersteer.Engine;
 
-/// <summary>The text and picture a GUI call shows.</summary>
-public sealed class GUIContent
-{
-    public static readonly GUIContent none = new();
-
-    public GUIContent() { }
-    public GUIContent(string? text) => this.text = text ?? "";
-    public GUIContent(Texture? image) => this.image = image;
-
-    public string text { get; set; } = "";
-    public Texture? image { get; set; }
-}
-
-/// <summary>The look of one GUI state: its background picture and text colour.</summary>
-public sealed class GUIStyleState
-{
-    public Texture2D? background;
-    public Color textColor = Color.white;
-}
-
-/// <summary>How a GUI box or label looks (background, text colour, size and alignment).</summary>
-public sealed class GUIStyle
-{
-    public GUIStyleState normal = new();
-    /// <summary>Letter size in pixels; 0 for the default.</summary>
-    public int fontSize;
-    public TextAnchor alignment = TextAnchor.UpperLeft;
-
-    public GUIStyle() { }
-
-    public GUIStyle(GUIStyle other)
-    {
-        normal = new GUIStyleState { background = other.normal.background, textColor = other.normal.textColor };
-        fontSize = other.fontSize;
-        alignment = other.alignment;
-    }
-
-    public static GUIStyle none => new();
-}
-
 /// <summary>
 /// Immediate-mode drawing inside OnGUI, for the host running on this thread. Draw calls record during the
 /// repaint event only; rectangles are GUI coordinates (pixels, origin top-left, y down).
@@ -82,12 +42,14 @@ public static class GUI
         color = tint;
     }
 
-    public static void Box(Rect position, string text) => Box(position, new GUIContent(text), null);
-    public static void Box(Rect position, GUIContent content) => Box(position, content, null);
-    public static void Box(Rect position, string text, GUIStyle style) => Box(position, new GUIContent(text), style);
+    // The string forms go straight to the drawing, so a text drawn every frame costs no content object.
+    public static void Box(Rect position, string text) => DrawBox(position, text, null);
+    public static void Box(Rect position, GUIContent content) => DrawBox(position, content?.text, null);
+    public static void Box(Rect position, string text, GUIStyle style) => DrawBox(position, text, style);
+    public static void Box(Rect position, GUIContent content, GUIStyle? style) => DrawBox(position, content?.text, style);
 
     /// <summary>A box: the style's background stretched over the rectangle (a dark translucent one without a style), then its text.</summary>
-    public static void Box(Rect position, GUIContent content, GUIStyle? style)
+    private static void DrawBox(Rect position, string? text, GUIStyle? style)
     {
         var s = S;
         if (!s.Repainting(nameof(Box))) return;
@@ -99,20 +61,21 @@ public static class GUI
         c.texture = style is null ? null : style.normal.background;
         c.color = (style is null ? GuiState.DefaultBoxColor : Color.white) * s.color * s.backgroundColor;
         if (style is not null && style.normal.background is null) c.color.a = 0f;
-        SetText(ref c, s, content?.text, style);
+        SetText(ref c, s, text, style);
     }
 
-    public static void Label(Rect position, string text) => Label(position, new GUIContent(text), null);
-    public static void Label(Rect position, string text, GUIStyle style) => Label(position, new GUIContent(text), style);
+    public static void Label(Rect position, string text) => DrawLabel(position, text, null);
+    public static void Label(Rect position, string text, GUIStyle style) => DrawLabel(position, text, style);
+    public static void Label(Rect position, GUIContent content, GUIStyle? style) => DrawLabel(position, content?.text, style);
 
-    public static void Label(Rect position, GUIContent content, GUIStyle? style)
+    private static void DrawLabel(Rect position, string? text, GUIStyle? style)
     {
         var s = S;
         if (!s.Repainting(nameof(Label))) return;
         ref var c = ref s.Add();
         c.kind = GuiDrawKind.Label;
         c.rect = position;
-        SetText(ref c, s, content?.text, style);
+        SetText(ref c, s, text, style);
     }
 
     private static void SetText(ref GuiDrawCommand c, GuiState s, string? text, GUIStyle? style)

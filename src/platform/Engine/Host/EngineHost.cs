@@ -1,16 +1,5 @@
 namespace Countersteer.Engine;
 
-/// <summary>Options a host starts with.</summary>
-public sealed class EngineOptions
-{
-    /// <summary>Folder with scenes/, resources/ and build.txt; found from the working folder upwards when null.</summary>
-    public string? ContentRoot { get; set; }
-    /// <summary>Profile folder; null keeps the profile in memory (tests).</summary>
-    public string? ProfileDirectory { get; set; }
-    public int? Seed { get; set; }
-    public RuntimePlatform Platform { get; set; } = RuntimePlatform.DesktopPlayer;
-}
-
 /// <summary>
 /// Runs the frame loop of one game instance against a backend. All engine state lives here,
 /// so several hosts (parallel tests) never share anything.
@@ -47,7 +36,7 @@ public sealed class EngineHost : IDisposable
         EventSystem = AddService(new EventSystem(this));
         Gui = AddService(new GuiState(this));
         Audio = AddService(new AudioSystem(this));
-        Web = AddService(new WebRequests());
+        Web = AddService(new WebRequests(() => backend.RealTime, Log));
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
@@ -116,6 +105,7 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public T AddService<T>(T service) where T : class, IEngineService
     {
+        ArgumentNullException.ThrowIfNull(service);
         if (ServiceKey<T>.Key.Get(this) is not null)
             throw new InvalidOperationException($"The host already has a {typeof(T).Name}.");
         _services.Add(service);
@@ -123,7 +113,7 @@ public sealed class EngineHost : IDisposable
         return service;
     }
 
-    /// <summary>The service added under type <typeparamref name="T"/>, or null.</summary>
+    /// <summary>The service added under exactly type <typeparamref name="T"/> (not a base or interface of it), or null.</summary>
     public T? GetService<T>() where T : class, IEngineService => ServiceKey<T>.Key.Get(this);
 
     /// <summary>The service of type <typeparamref name="T"/>, added on first use.</summary>
@@ -139,9 +129,16 @@ public sealed class EngineHost : IDisposable
         Time.frameCount++;
         Time.BeginFrame(dt, Backend.RealTime);
         Backend.BeginFrame(this);
-        for (int i = 0; i < _services.Count; i++) _services[i].OnFrameStart(this);
+        RunServices(ServicePoint.FrameStart);
 
-        Scenes.ProcessFrameStart();
+        try
+        {
+            Scenes.ProcessFrameStart();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, "scene loading");
+        }
         Lifecycle.RunStarts();
 
         float step = Time.fixedDeltaTime;
@@ -153,7 +150,7 @@ public sealed class EngineHost : IDisposable
             try
             {
                 Lifecycle.FixedUpdates.ForEach(Lifecycle, static b => b.RunFixedUpdate(), "FixedUpdate");
-                for (int i = 0; i < _services.Count; i++) _services[i].OnPhysicsStep(this, step);
+                RunServices(ServicePoint.PhysicsStep, step);
                 Routines.RunFixedPass();
             }
             finally
@@ -162,7 +159,7 @@ public sealed class EngineHost : IDisposable
             }
         }
 
-        for (int i = 0; i < _services.Count; i++) _services[i].OnBeforeUpdate(this);
+        RunServices(ServicePoint.BeforeUpdate);
         Lifecycle.Updates.ForEach(Lifecycle, static b => b.RunUpdate(), "Update");
         Routines.RunFramePass();
         Invokes.RunPass();
@@ -176,10 +173,17 @@ public sealed class EngineHost : IDisposable
         }
         CurrentGuiEvent = null;
 
-        Backend.Present(this);
+        try
+        {
+            Backend.Present(this);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, "drawing the frame");
+        }
         Routines.RunEndOfFramePass();
         Lifecycle.ApplyPendingDestroys();
-        for (int i = 0; i < _services.Count; i++) _services[i].OnEndOfFrame(this);
+        RunServices(ServicePoint.EndOfFrame);
         Profile.FlushIfDirty();
     }
 
@@ -243,14 +247,35 @@ public sealed class EngineHost : IDisposable
         Log.Error(text);
     }
 
-    internal void NotifySceneLoaded(Scene scene)
-    {
-        for (int i = 0; i < _services.Count; i++) _services[i].OnSceneLoaded(this, scene);
-    }
+    internal void NotifySceneLoaded(Scene scene) => RunServices(ServicePoint.SceneLoaded, scene: scene);
 
-    internal void NotifySceneUnloaded(Scene scene)
+    internal void NotifySceneUnloaded(Scene scene) => RunServices(ServicePoint.SceneUnloaded, scene: scene);
+
+    private enum ServicePoint { FrameStart, PhysicsStep, BeforeUpdate, EndOfFrame, SceneLoaded, SceneUnloaded }
+
+    /// <summary>One service hook for every service; a service that throws is logged by name and the others still run.</summary>
+    private void RunServices(ServicePoint point, float step = 0f, Scene? scene = null)
     {
-        for (int i = 0; i < _services.Count; i++) _services[i].OnSceneUnloaded(this, scene);
+        for (int i = 0; i < _services.Count; i++)
+        {
+            var service = _services[i];
+            try
+            {
+                switch (point)
+                {
+                    case ServicePoint.FrameStart: service.OnFrameStart(this); break;
+                    case ServicePoint.PhysicsStep: service.OnPhysicsStep(this, step); break;
+                    case ServicePoint.BeforeUpdate: service.OnBeforeUpdate(this); break;
+                    case ServicePoint.EndOfFrame: service.OnEndOfFrame(this); break;
+                    case ServicePoint.SceneLoaded: service.OnSceneLoaded(this, scene!); break;
+                    case ServicePoint.SceneUnloaded: service.OnSceneUnloaded(this, scene!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, $"service {service.GetType().Name}.On{point}");
+            }
+        }
     }
 
     /// <summary>Quit handlers run, the profile is written and the backend closes.</summary>
@@ -266,22 +291,5 @@ public sealed class EngineHost : IDisposable
         Slots.Clear();
         if (ReferenceEquals(t_current, this)) t_current = null;
         if (ReferenceEquals(s_flow.Value, this)) s_flow.Value = null;
-    }
-}
-
-/// <summary>Finds the content folder (the one holding build.txt) from the app's folder or the working folder upwards.</summary>
-public static class ContentLocator
-{
-    public static string? Find()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "build.txt"))) return candidate;
-            }
-        }
-        return null;
     }
 }

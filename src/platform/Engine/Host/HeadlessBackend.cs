@@ -4,7 +4,7 @@ namespace Countersteer.Engine;
 
 /// <summary>
 /// Draws nothing and advances a fixed time per frame, so tests are deterministic. Its keyboard, mouse and
-/// touch screen are scripted through <see cref="Input"/>; the GUI events follow that scripted mouse.
+/// touch screen read what is set in <see cref="Input"/>; the GUI events follow that mouse.
 /// </summary>
 public sealed class HeadlessBackend : IBackend, IInputDevice
 {
@@ -27,8 +27,11 @@ public sealed class HeadlessBackend : IBackend, IInputDevice
     public bool CloseRequested { get; set; }
     public int FramesPresented { get; private set; }
 
-    /// <summary>The scripted devices: what is set here is what the next frames read.</summary>
-    public ScriptedInput Input { get; } = new();
+    /// <summary>
+    /// The devices' state: what is set here is what the next frames read. Held keys, buttons, fingers and the
+    /// pointer stay until changed; scroll, typed text and cancelled fingers last one frame.
+    /// </summary>
+    public RawInput Input { get; } = new();
 
     /// <summary>Extra GUI events for the next frame (pointer down/up/drag/move), after the pointer's own and before the repaint.</summary>
     public void QueueGuiEvent(GuiEventType type, Vector2 guiPosition, int button = 0) => _gui.Queue(type, guiPosition, button);
@@ -47,7 +50,10 @@ public sealed class HeadlessBackend : IBackend, IInputDevice
     public void BeginFrame(EngineHost host)
     {
         FrameStarting?.Invoke(host);
-        Input.WriteTo(_frameInput);
+        _frameInput.CopyFrom(Input);
+        Input.scrollDelta = 0f;
+        Input.typed.Clear();
+        Input.touches.RemoveAll(static t => t.canceled);
         _gui.Build(_frameInput, ScreenHeight);
     }
 

@@ -3,23 +3,6 @@ using System.Text;
 
 namespace Countersteer.Engine;
 
-/// <summary>One finger on a touch screen as the device reports it this frame.</summary>
-public struct RawTouch
-{
-    public int fingerId;
-    /// <summary>Screen pixels, origin bottom-left, y up.</summary>
-    public Vector2 position;
-    /// <summary>The system took the touch away (a gesture, a call); it ends as cancelled.</summary>
-    public bool canceled;
-
-    public RawTouch(int fingerId, Vector2 position, bool canceled = false)
-    {
-        this.fingerId = fingerId;
-        this.position = position;
-        this.canceled = canceled;
-    }
-}
-
 /// <summary>
 /// The raw device state of one frame: what is held now, where the pointer is, and what arrived since the
 /// last frame. A backend fills it in <see cref="IInputDevice.Poll"/>; the input service derives
@@ -77,14 +60,4 @@ public sealed class RawInput
     }
 
     internal bool KeyAt(int index) => _keys[index];
-}
-
-/// <summary>A source of raw input (the window's keyboard, mouse and touch screen, or a script in tests).</summary>
-public interface IInputDevice
-{
-    /// <summary>
-    /// Writes this frame's device state into <paramref name="into"/>. Held keys, buttons and the pointer position
-    /// still hold the last frame's values; scroll, typed characters and the touch list arrive empty.
-    /// </summary>
-    void Poll(RawInput into);
 }

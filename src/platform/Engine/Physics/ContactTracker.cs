@@ -7,23 +7,6 @@ using Jitter2.LinearMath;
 
 namespace Countersteer.Engine;
 
-/// <summary>Two colliders that touched in a step, with what the events need to describe them.</summary>
-internal sealed class ContactPair
-{
-    public const int MaxContacts = 8;
-
-    public Collider a = null!;
-    public Collider b = null!;
-    public bool trigger;
-    public bool isNew;
-    public bool dropped;
-    public int seenStep;
-    /// <summary>Velocity of b relative to a at the first contact point of the step, before the solver.</summary>
-    public Vector3 relativeVelocity;
-    public readonly List<(ulong, ulong)> arbiters = new(2);
-    public Collision? viewA, viewB;
-}
-
 /// <summary>
 /// Follows which colliders touch from step to step and raises enter, stay and exit events after the step.
 /// It is also the simulation's pair filter: layers, ignored pairs and triggers are decided here.

@@ -157,30 +157,27 @@ public sealed class Rigidbody : Behaviour, IEngineComponentHooks
 
     // --- Forces: collected here and turned into velocity changes just before the next step.
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
-    {
-        switch (mode)
-        {
-            case ForceMode.Force: pendingImpulse += force * host.Time.fixedDeltaTime; break;
-            case ForceMode.Acceleration: pendingVelocityChange += force * host.Time.fixedDeltaTime; break;
-            case ForceMode.Impulse: pendingImpulse += force; break;
-            default: pendingVelocityChange += force; break;
-        }
-    }
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        Gather(ref pendingImpulse, ref pendingVelocityChange, force, mode);
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
         AddForce(Vector3.Transform(force, transform.rotation), mode);
 
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        Gather(ref pendingAngularImpulse, ref pendingAngularVelocityChange, torque, mode);
+
+    /// <summary>Adds a force or torque to what the next step applies: forces over the fixed step, impulses at once; the
+    /// mass-free modes straight to the velocity change.</summary>
+    private void Gather(ref Vector3 impulse, ref Vector3 velocityChange, Vector3 amount, ForceMode mode)
     {
         switch (mode)
         {
-            case ForceMode.Force: pendingAngularImpulse += torque * host.Time.fixedDeltaTime; break;
-            case ForceMode.Acceleration: pendingAngularVelocityChange += torque * host.Time.fixedDeltaTime; break;
-            case ForceMode.Impulse: pendingAngularImpulse += torque; break;
-            default: pendingAngularVelocityChange += torque; break;
+            case ForceMode.Force: impulse += amount * host.Time.fixedDeltaTime; break;
+            case ForceMode.Acceleration: velocityChange += amount * host.Time.fixedDeltaTime; break;
+            case ForceMode.Impulse: impulse += amount; break;
+            default: velocityChange += amount; break;
         }
     }
 

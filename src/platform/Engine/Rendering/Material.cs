@@ -34,14 +34,7 @@ public sealed class Material : DataAsset
     {
         ArgumentNullException.ThrowIfNull(source);
         name = source.name;
-        baseColor = source.baseColor;
-        emissionColor = source.emissionColor;
-        tintColor = source.tintColor;
-        emission = source.emission;
-        texture = source.texture;
-        textureScale = source.textureScale;
-        if (source._extraColors is not null) _extraColors = new Dictionary<string, Color>(source._extraColors, StringComparer.Ordinal);
-        if (source._extraKeywords is not null) _extraKeywords = new HashSet<string>(source._extraKeywords, StringComparer.Ordinal);
+        TakeProperties(source);
     }
 
     /// <summary>Bumped by every change, so a backend can cache what it derives from the material.</summary>
@@ -137,6 +130,12 @@ public sealed class Material : DataAsset
     public void CopyPropertiesFromMaterial(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        TakeProperties(source);
+        version++;
+    }
+
+    private void TakeProperties(Material source)
+    {
         baseColor = source.baseColor;
         emissionColor = source.emissionColor;
         tintColor = source.tintColor;
@@ -145,7 +144,6 @@ public sealed class Material : DataAsset
         textureScale = source.textureScale;
         _extraColors = source._extraColors is null ? null : new Dictionary<string, Color>(source._extraColors, StringComparer.Ordinal);
         _extraKeywords = source._extraKeywords is null ? null : new HashSet<string>(source._extraKeywords, StringComparer.Ordinal);
-        version++;
     }
 
     public override string ToString() => $"{name} (Material)";

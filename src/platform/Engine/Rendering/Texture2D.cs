@@ -2,26 +2,8 @@ using StbImageSharp;
 
 namespace Countersteer.Engine;
 
-/// <summary>How texels are sampled between their centres.</summary>
-public enum FilterMode { Point, Bilinear, Trilinear }
-
-/// <summary>What lies outside the 0–1 texture range.</summary>
-public enum TextureWrapMode { Repeat, Clamp }
-
 /// <summary>Pixel formats a texture can be asked for; every texture is stored as 8-bit RGBA.</summary>
 public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
-
-/// <summary>Something with pixels a backend can upload.</summary>
-public abstract class Texture : DataAsset
-{
-    public abstract int width { get; }
-    public abstract int height { get; }
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
-
-    /// <summary>Bumped by <c>Apply</c> and by loading, so a backend uploads again only after a change.</summary>
-    public int version { get; protected set; }
-}
 
 /// <summary>
 /// A picture held as 8-bit RGBA pixels, row by row from the bottom row (y = 0) up.
@@ -178,41 +160,33 @@ public sealed class Texture2D : Texture
         return t;
     }
 
-    /// <summary>Decodes PNG or JPEG bytes into bottom-row-first pixels; thread-safe, touches no engine state.</summary>
+    /// <summary>A texture that takes over pixels decoded by <see cref="Decode"/>, without a copy.</summary>
+    internal static Texture2D FromDecoded(int width, int height, Color32[] pixels, string name)
+    {
+        var t = new Texture2D { name = name, _width = width, _height = height, _pixels = pixels };
+        return t;
+    }
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes into bottom-row-first pixels, 8 bits a channel, within <see cref="PictureBudget"/>;
+    /// thread-safe, touches no engine state.
+    /// </summary>
     internal static (int width, int height, Color32[] pixels)? Decode(byte[]? data, out string? error)
     {
         error = null;
-        if (data is null || data.Length < 8)
+        if (data is null)
         {
-            error = "not a PNG or JPEG picture (too short)";
-            return null;
-        }
-        bool png = data[0] == 0x89 && data[1] == 0x50 && data[2] == 0x4E && data[3] == 0x47 && data[4] == 0x0D && data[5] == 0x0A && data[6] == 0x1A && data[7] == 0x0A;
-        bool jpeg = data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
-        if (!png && !jpeg)
-        {
-            error = "not a PNG or JPEG picture";
+            error = "not a PNG or JPEG picture (no data)";
             return null;
         }
         try
         {
-            using (var probe = new MemoryStream(data, writable: false))
-            {
-                var info = ImageInfo.FromStream(probe);
-                if (info is null)
-                {
-                    error = "the picture's header cannot be read";
-                    return null;
-                }
-                if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxDecodedSide || info.Value.Height > MaxDecodedSide)
-                {
-                    error = $"the picture is {info.Value.Width} × {info.Value.Height}; at most {MaxDecodedSide} × {MaxDecodedSide} is accepted";
-                    return null;
-                }
-            }
+            // The whole file is checked and its size held to the budget before a pixel is decoded.
+            var header = PictureHeader.Read(data, out error);
+            if (header is null) return null;
             var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
             int w = image.Width, h = image.Height;
-            if (image.Data is null || image.Data.Length < w * h * 4)
+            if (w != header.Value.Width || h != header.Value.Height || image.Data is null || image.Data.Length < w * h * 4)
             {
                 error = "the picture's data is truncated";
                 return null;

@@ -1,15 +1,5 @@
 namespace Countersteer.Engine;
 
-/// <summary>Where named resources come from (resource files, or code in tests).</summary>
-public interface IResourceSource
-{
-    /// <summary>The asset at a path such as "Ads/AdSettings" or "cell": a template GameObject or a data asset; null when absent.</summary>
-    object? Load(string path, EngineHost host);
-
-    /// <summary>Paths of the assets directly in a folder ("" for the top).</summary>
-    IEnumerable<string> List(string folder);
-}
-
 /// <summary>Named templates and data assets, loaded once and shared.</summary>
 public sealed class ResourceLibrary
 {
@@ -59,26 +49,4 @@ public sealed class ResourceLibrary
     }
 
     private static string Normalise(string path) => path.Replace('\\', '/').Trim('/');
-}
-
-/// <summary>Resource loading for the host running on this thread; a missing resource loads as null.</summary>
-public static class Resources
-{
-    public static T? Load<T>(string path) where T : class => EngineHost.Current.Resources.Load<T>(path);
-    public static object? Load(string path) => EngineHost.Current.Resources.Load(path);
-    public static T[] LoadAll<T>(string folder) where T : class => EngineHost.Current.Resources.LoadAll<T>(folder);
-}
-
-/// <summary>Builds template object trees outside every scene (resources, tests).</summary>
-public static class TemplateBuilder
-{
-    public static GameObject Create(EngineHost host, string name) => new(host, name, hidden: false, template: true);
-
-    /// <summary>A child template object under <paramref name="parent"/>.</summary>
-    public static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(parent.host, name, hidden: false, template: true);
-        go.transform.SetParent(parent.transform, false);
-        return go;
-    }
 }

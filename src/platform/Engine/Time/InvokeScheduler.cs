@@ -88,7 +88,7 @@ internal sealed class InvokeScheduler
             }
             catch (Exception ex)
             {
-                _host.ReportException(ex, $"{e.Owner.GetType().Name}.{e.Name} on '{e.Owner.name}'");
+                _host.ReportException(ex, $"{e.Owner.GetType().Name}.{e.Name} on '{e.Owner.gameObject.path}'");
             }
         }
         _entries.RemoveAll(static e => e.Cancelled);

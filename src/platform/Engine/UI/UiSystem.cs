@@ -239,84 +239,93 @@ public sealed class UiSystem : IEngineService
         var up = rt.CachedScreenRect;
         var rect = new Rect(up.x, _walkScreenH - up.yMax, up.width, up.height);
         if (rect.width <= 0f || rect.height <= 0f) return;
+        if (g is Image img) EmitImage(img, rect, c);
+        else if (g is Text t) EmitText(t, rt, rect, c);
+    }
 
-        if (g is Image img)
+    private ref UiDrawItem AddItem(UiDrawKind kind, Graphic g, Rect rect, Color c)
+    {
+        ref var item = ref _draw.Add();
+        item.kind = kind;
+        item.rect = rect;
+        item.color = c;
+        item.graphic = g;
+        item.canvasSortingOrder = _walkSortingOrder;
+        return ref item;
+    }
+
+    private void EmitImage(Image img, Rect rect, Color c)
+    {
+        var uvMin = Vector2.Zero;
+        var uvMax = Vector2.One;
+        bool radial = false;
+        float amount = img.fillAmount;
+        if (img.type == Image.Type.Filled)
         {
-            var uvMin = Vector2.Zero;
-            var uvMax = Vector2.One;
-            bool radial = false;
-            float amount = img.fillAmount;
-            if (img.type == Image.Type.Filled)
-            {
-                if (amount <= 0f) return;
-                switch (img.fillMethod)
+            if (amount <= 0f) return;
+            radial = CutFill(img, amount, ref rect, ref uvMin, ref uvMax);
+        }
+        if (img.sprite is { } sp)
+        {
+            // From fractions of the sprite's rectangle to fractions of its texture.
+            var uv = sp.uvRect;
+            uvMin = uv.position + uvMin * uv.size;
+            uvMax = uv.position + uvMax * uv.size;
+        }
+        ref var item = ref AddItem(UiDrawKind.Image, img, rect, c);
+        item.sprite = img.sprite;
+        item.uvMin = uvMin;
+        item.uvMax = uvMax;
+        item.radial = radial;
+        item.fillMethod = img.fillMethod;
+        item.fillOrigin = img.fillOrigin;
+        item.fillAmount = img.type == Image.Type.Filled ? amount : 1f;
+        item.fillClockwise = img.fillClockwise;
+        item.preserveAspect = img.preserveAspect;
+    }
+
+    /// <summary>Cuts a straight fill's rectangle and texture part to the filled amount; true for a radial fill still to cut when drawn.</summary>
+    private static bool CutFill(Image img, float amount, ref Rect rect, ref Vector2 uvMin, ref Vector2 uvMax)
+    {
+        switch (img.fillMethod)
+        {
+            case Image.FillMethod.Horizontal:
+                if (img.fillOrigin == (int)Image.OriginHorizontal.Right)
                 {
-                    case Image.FillMethod.Horizontal:
-                        if (img.fillOrigin == (int)Image.OriginHorizontal.Right)
-                        {
-                            rect.x += rect.width * (1f - amount);
-                            uvMin.X = 1f - amount;
-                        }
-                        else uvMax.X = amount;
-                        rect.width *= amount;
-                        break;
-                    case Image.FillMethod.Vertical:
-                        if (img.fillOrigin == (int)Image.OriginVertical.Top) uvMin.Y = 1f - amount;
-                        else
-                        {
-                            rect.y += rect.height * (1f - amount);
-                            uvMax.Y = amount;
-                        }
-                        rect.height *= amount;
-                        break;
-                    default:
-                        radial = amount < 1f;
-                        break;
+                    rect.x += rect.width * (1f - amount);
+                    uvMin.X = 1f - amount;
                 }
-            }
-            if (img.sprite is { } sp)
-            {
-                // From fractions of the sprite's rectangle to fractions of its texture.
-                var uv = sp.uvRect;
-                uvMin = uv.position + uvMin * uv.size;
-                uvMax = uv.position + uvMax * uv.size;
-            }
-            ref var item = ref _draw.Add();
-            item.kind = UiDrawKind.Image;
-            item.rect = rect;
-            item.color = c;
-            item.graphic = g;
-            item.canvasSortingOrder = _walkSortingOrder;
-            item.sprite = img.sprite;
-            item.uvMin = uvMin;
-            item.uvMax = uvMax;
-            item.radial = radial;
-            item.fillMethod = img.fillMethod;
-            item.fillOrigin = img.fillOrigin;
-            item.fillAmount = img.type == Image.Type.Filled ? amount : 1f;
-            item.fillClockwise = img.fillClockwise;
-            item.preserveAspect = img.preserveAspect;
+                else uvMax.X = amount;
+                rect.width *= amount;
+                return false;
+            case Image.FillMethod.Vertical:
+                if (img.fillOrigin == (int)Image.OriginVertical.Top) uvMin.Y = 1f - amount;
+                else
+                {
+                    rect.y += rect.height * (1f - amount);
+                    uvMax.Y = amount;
+                }
+                rect.height *= amount;
+                return false;
+            default:
+                return amount < 1f;
         }
-        else if (g is Text t)
-        {
-            var s = t.text;
-            if (string.IsNullOrEmpty(s)) return;
-            float k = MathF.Abs(rt.CachedScaleY);
-            ref var item = ref _draw.Add();
-            item.kind = UiDrawKind.Text;
-            item.rect = rect;
-            item.color = c;
-            item.graphic = g;
-            item.canvasSortingOrder = _walkSortingOrder;
-            item.text = s;
-            item.fontSize = t.fontSize * k;
-            item.alignment = t.alignment;
-            item.fontStyle = t.fontStyle;
-            item.lineSpacing = t.lineSpacing;
-            item.bestFit = t.resizeTextForBestFit;
-            item.bestFitMinSize = t.resizeTextMinSize * k;
-            item.bestFitMaxSize = t.resizeTextMaxSize * k;
-        }
+    }
+
+    private void EmitText(Text t, RectTransform rt, Rect rect, Color c)
+    {
+        var s = t.text;
+        if (string.IsNullOrEmpty(s)) return;
+        float k = MathF.Abs(rt.CachedScaleY);
+        ref var item = ref AddItem(UiDrawKind.Text, t, rect, c);
+        item.text = s;
+        item.fontSize = t.fontSize * k;
+        item.alignment = t.alignment;
+        item.fontStyle = t.fontStyle;
+        item.lineSpacing = t.lineSpacing;
+        item.bestFit = t.resizeTextForBestFit;
+        item.bestFitMinSize = t.resizeTextMinSize * k;
+        item.bestFitMaxSize = t.resizeTextMaxSize * k;
     }
 
     /// <summary>Every raycast filter on the element's object and above must accept the point.</summary>
@@ -335,12 +344,4 @@ public sealed class UiSystem : IEngineService
         }
         return true;
     }
-}
-
-/// <summary>One element that catches pointer rays, with its screen rectangle (pixels, y up).</summary>
-internal struct UiHitEntry
-{
-    public Graphic graphic;
-    public Rect rect;
-    public bool hasFilter;
 }

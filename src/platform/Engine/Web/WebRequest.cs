@@ -67,6 +67,11 @@ public sealed class WebRequest : AsyncOperation
     public static WebRequest GetTexture(string url, float timeout = DefaultTimeout) =>
         EngineHost.Current.Web.Send(url, picture: true, timeout);
 
+    /// <summary>When the request gives up, on the host's real-time clock.</summary>
+    internal double deadline;
+    /// <summary>Stops the worker once the request has ended without it.</summary>
+    internal readonly CancellationTokenSource cancel = new();
+
     internal void Finish() => Complete();
 
     public override string ToString() => $"GET {url} ({result})";

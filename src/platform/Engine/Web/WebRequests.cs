@@ -1,19 +1,24 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Text;
+using System.Net.Http.Headers;
 
 namespace Countersteer.Engine;
 
 /// <summary>
 /// Runs the host's web requests through <see cref="HttpClient"/> on worker threads and hands their
-/// results back at the start of a frame, so nothing touches game state off the main loop.
+/// results back at the start of a frame, so nothing touches game state off the main loop. Every request
+/// ends: with its answer, with an HTTP error and its body, or with a network error, at the latest when its
+/// timeout has passed on the host's clock.
 /// </summary>
 public sealed class WebRequests : IEngineService
 {
+    /// <summary>Most redirects followed for one request.</summary>
+    public const int MaxRedirects = 5;
+
+    // Redirects are followed by hand, so that only http and https targets are taken.
     private static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
+        AllowAutoRedirect = false,
         ConnectTimeout = TimeSpan.FromSeconds(15),
         AutomaticDecompression = DecompressionMethods.All,
     })
@@ -22,82 +27,116 @@ public sealed class WebRequests : IEngineService
         DefaultRequestHeaders = { { "User-Agent", "Countersteer" } },
     };
 
-    private readonly ConcurrentQueue<Outcome> _done = new();
-    private int _pending;
+    private readonly Func<double> _clock;
+    private readonly Log _log;
+    private readonly ConcurrentQueue<WebOutcome> _done = new();
+    // Main loop only: the requests not yet handed back, in the order they were sent.
+    private readonly List<WebRequest> _inFlight = new();
 
-    internal WebRequests() { }
+    internal WebRequests(Func<double> clock, Log log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     /// <summary>Requests started and not yet handed back.</summary>
-    public int Pending => Volatile.Read(ref _pending);
-
-    /// <summary>What a worker found; applied to the request on the main loop.</summary>
-    private sealed record Outcome(WebRequest Request, WebRequestResult Result, long Code, string? Error, byte[] Body,
-        string? Charset = null, (int width, int height, Color32[] pixels)? Picture = null);
+    public int Pending => _inFlight.Count;
 
     internal WebRequest Send(string url, bool picture, float timeout)
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new WebRequest(url, picture, timeout > 0f && float.IsFinite(timeout) ? timeout : WebRequest.DefaultTimeout);
-        Interlocked.Increment(ref _pending);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        request.deadline = _clock() + request.timeout;
+        _inFlight.Add(request);
+        if (!IsFetchable(url, out var uri))
         {
-            _done.Enqueue(new Outcome(request, WebRequestResult.ConnectionError, 0,
-                $"Only http and https addresses can be fetched, not '{url}'", Array.Empty<byte>()));
+            _done.Enqueue(WebOutcome.Failed(request, $"Only http and https addresses can be fetched, not '{url}'"));
             return request;
         }
         // The worker must not carry the host along: it only ever fills an outcome.
         using (ExecutionContext.SuppressFlow())
-            Task.Run(() => Fetch(request, uri));
+            Task.Run(() => Fetch(request, uri!));
         return request;
     }
 
+    private static bool IsFetchable(string url, out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && IsWebScheme(uri);
+
+    private static bool IsWebScheme(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+
     private async Task Fetch(WebRequest request, Uri uri)
     {
-        Outcome outcome;
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(request.timeout));
+        WebOutcome outcome;
+        var cts = request.cancel;
         try
         {
+            cts.CancelAfter(TimeSpan.FromSeconds(request.timeout));
             outcome = await Exchange(request, uri, cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
-            outcome = Failed(request, $"Request timeout after {request.timeout:0.##} s: {uri}");
+            outcome = WebOutcome.Failed(request, TimeoutText(request));
         }
         catch (OperationCanceledException)
         {
-            outcome = Failed(request, $"Cannot connect to {uri.Authority}: timed out");
+            outcome = WebOutcome.Failed(request, $"Cannot connect to {uri.Authority}: timed out");
         }
         catch (HttpRequestException e)
         {
-            outcome = Failed(request, $"Cannot connect to {uri.Authority}: {e.Message}");
+            outcome = WebOutcome.Failed(request, $"Cannot connect to {uri.Authority}: {e.Message}");
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+        catch (Exception e)
         {
-            outcome = Failed(request, $"The transfer from {uri.Authority} failed: {e.Message}");
+            // Whatever else a server's answer provokes, the request still ends, as a network error.
+            outcome = WebOutcome.Failed(request, $"The transfer from {uri.Authority} failed: {e.Message}");
         }
         _done.Enqueue(outcome);
     }
 
-    private static Outcome Failed(WebRequest request, string error, long code = 0) =>
-        new(request, WebRequestResult.ConnectionError, code, error, Array.Empty<byte>());
+    private static string TimeoutText(WebRequest request) => $"Request timeout after {request.timeout:0.##} s: {request.url}";
 
-    private static async Task<Outcome> Exchange(WebRequest request, Uri uri, CancellationToken token)
+    private static async Task<WebOutcome> Exchange(WebRequest request, Uri uri, CancellationToken token)
     {
         int limit = request.wantsPicture ? WebRequest.MaxPictureBytes : WebRequest.MaxTextBytes;
-        using var response = await s_client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        long code = (long)response.StatusCode;
-        var body = response.Content.Headers.ContentLength > limit ? null : await ReadLimited(response.Content, limit, token).ConfigureAwait(false);
-        if (body is null)
-            return Failed(request, $"The {(request.wantsPicture ? "picture" : "document")} at {uri} is larger than {limit >> 20} MiB", code);
-        var charset = response.Content.Headers.ContentType?.CharSet?.Trim('"');
-        if (!response.IsSuccessStatusCode)
-            return new Outcome(request, WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), body, charset);
-        if (!request.wantsPicture)
-            return new Outcome(request, WebRequestResult.Success, code, null, body, charset);
-        var picture = Texture2D.Decode(body, out var why);
-        return picture is null
-            ? new Outcome(request, WebRequestResult.DataProcessingError, code, $"The picture at {uri} cannot be used: {why}", body, charset)
-            : new Outcome(request, WebRequestResult.Success, code, null, body, charset, picture);
+        for (int redirects = 0; ; redirects++)
+        {
+            using var response = await s_client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            long code = (long)response.StatusCode;
+            if (code is >= 300 and < 400 && response.Headers.Location is { } location)
+            {
+                if (redirects == MaxRedirects)
+                    return WebOutcome.Failed(request, $"{request.url} redirected more than {MaxRedirects} times", code);
+                if (!Uri.TryCreate(uri, location, out var next) || !IsWebScheme(next))
+                    return WebOutcome.Failed(request, $"{uri} redirected to '{location.OriginalString}', which is not an http or https address", code);
+                uri = next;
+                continue;
+            }
+            var body = response.Content.Headers.ContentLength > limit ? null : await ReadLimited(response.Content, limit, token).ConfigureAwait(false);
+            if (body is null)
+                return WebOutcome.Failed(request, $"The {(request.wantsPicture ? "picture" : "document")} at {uri} is larger than {limit >> 20} MiB", code);
+            var text = WebText.Decode(body, Charset(response.Content.Headers.ContentType), out var charsetProblem);
+            var note = charsetProblem is null ? null : $"ERROR: {uri} {charsetProblem}";
+            if (!response.IsSuccessStatusCode)
+                return new WebOutcome(request, WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), body, text, note);
+            if (!request.wantsPicture)
+                return new WebOutcome(request, WebRequestResult.Success, code, null, body, text, note);
+            var picture = Texture2D.Decode(body, out var why);
+            return picture is null
+                ? new WebOutcome(request, WebRequestResult.DataProcessingError, code, $"The picture at {uri} cannot be used: {why}", body, text, note)
+                : new WebOutcome(request, WebRequestResult.Success, code, null, body, text, note, picture);
+        }
+    }
+
+    private static string? Charset(MediaTypeHeaderValue? type)
+    {
+        try
+        {
+            return type?.CharSet?.Trim('"');
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The body, or null when it is longer than <paramref name="limit"/>.</summary>
@@ -119,40 +158,36 @@ public sealed class WebRequests : IEngineService
     {
         while (_done.TryDequeue(out var o))
         {
-            Interlocked.Decrement(ref _pending);
-            var r = o.Request;
-            r.result = o.Result;
-            r.responseCode = o.Code;
-            r.error = o.Error;
-            r.data = o.Body;
-            r.text = Decode(o.Body, o.Charset);
-            if (o.Picture is { } p)
-            {
-                var tex = new Texture2D(p.width, p.height) { name = r.url };
-                tex.SetPixels32(p.pixels);
-                tex.Apply();
-                r.texture = tex;
-            }
-            r.Finish();
+            // A request already ended by its timeout ignores what its worker brings later.
+            if (o.Request.isDone) continue;
+            Apply(o);
+        }
+        if (_inFlight.Count == 0) return;
+        double now = _clock();
+        for (int i = 0; i < _inFlight.Count; i++)
+        {
+            var r = _inFlight[i];
+            if (now < r.deadline) continue;
+            r.cancel.Cancel();
+            Apply(WebOutcome.Failed(r, TimeoutText(r)));
+            i--;
         }
     }
 
-    private static string Decode(byte[] body, string? charset)
+    private void Apply(WebOutcome o)
     {
-        if (body.Length == 0) return "";
-        Encoding encoding = Encoding.UTF8;
-        if (charset is not null)
+        var r = o.Request;
+        _inFlight.Remove(r);
+        if (o.Note is not null) _log.Info(o.Note);
+        r.result = o.Result;
+        r.responseCode = o.Code;
+        r.error = o.Error;
+        r.data = o.Body;
+        r.text = o.Text;
+        if (o.Picture is { } p)
         {
-            try
-            {
-                encoding = Encoding.GetEncoding(charset);
-            }
-            catch (ArgumentException)
-            {
-                // An unknown charset name: read it as UTF-8.
-            }
+            r.texture = Texture2D.FromDecoded(p.width, p.height, p.pixels, r.url);
         }
-        var text = encoding.GetString(body);
-        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+        r.Finish();
     }
 }

@@ -3,9 +3,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
 
-/// <summary>Which wheels the engine drives.</summary>
-public enum DriveType { RearWheels, FrontWheels, AllWheels }
-
 /// <summary>
 /// The drivable car, on the car's root object with its rigid body: engine, automatic gearbox, brakes and
 /// rear handbrake, steering limited by speed, downforce, the behaviour preset's aids, and the readings the
@@ -45,8 +42,13 @@ public sealed class CarController : Vehicle
     public float steerReturnRate = 5f;
     public float pedalRate = 5f;
     public float pedalReleaseRate = 8f;
+    /// <summary>Seconds a controllable car may lie on its roof or side, almost still, before it is set back on its wheels.</summary>
+    public float rightAfterSeconds = 2f;
 
-    private const float Gravity = 9.81f;
+    /// <summary>Times the car was set back on its wheels.</summary>
+    [RuntimeOnly] public int timesRighted;
+
+    internal const float Gravity = 9.81f;
     private const float DrivelineEfficiency = 0.9f;
     private const float LaunchRpm = 3000f;
 
@@ -58,13 +60,8 @@ public sealed class CarController : Vehicle
     private float _frontLoadShare = 0.5f;
     private float _steerWheels;
     private Vector3 _prevVelocity;
-    private float _rolledFor;
-
-    /// <summary>Seconds a controllable car may lie on its roof or side, almost still, before it is set back on its wheels.</summary>
-    public float rightAfterSeconds = 2f;
-
-    /// <summary>Times the car was set back on its wheels.</summary>
-    [RuntimeOnly] public int timesRighted;
+    private readonly RolledCarRighting _righting = new();
+    private Rigidbody? _rigidbody;
     private Vector3 _accelSmoothed;
     private Quaternion _chassisRest = Quaternion.Identity;
     private bool _configured;
@@ -195,7 +192,6 @@ public sealed class CarController : Vehicle
 
     /// <summary>The rigid body the car drives; null on a car without one.</summary>
     public Rigidbody? rigidbody => _rigidbody is not null && _rigidbody ? _rigidbody : null;
-    private Rigidbody? _rigidbody;
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -208,34 +204,6 @@ public sealed class CarController : Vehicle
                 return;
             }
         }
-    }
-
-    /// <summary>On its roof or side and nearly still for long enough that the player could not get it back.</summary>
-    private bool RolledOver(Vector3 up, Vector3 velocity, float dt)
-    {
-        bool stuck = up.Y < 0.4f && velocity.LengthSquared() < 4f;
-        _rolledFor = stuck ? _rolledFor + dt : 0f;
-        return _rolledFor >= rightAfterSeconds;
-    }
-
-    /// <summary>Sets the car back on its wheels where it lies, facing the way it was pointing, at rest.</summary>
-    private void RightUp(Vector3 forward)
-    {
-        _rolledFor = 0f;
-        timesRighted++;
-        var flat = new Vector3(forward.X, 0f, forward.Z);
-        if (flat.LengthSquared() < 1e-4f) flat = Vector3.UnitZ;
-        var upright = Quat.LookRotation(flat, Vector3.UnitY);
-        var body = rigidbody;
-        if (body is null)
-        {
-            transform.SetPositionAndRotation(transform.position + Vector3.UnitY, upright);
-            return;
-        }
-        body.velocity = Vector3.Zero;
-        body.angularVelocity = Vector3.Zero;
-        body.position += Vector3.UnitY;
-        body.rotation = upright;
     }
 
     protected override void FixedUpdate()
@@ -252,9 +220,10 @@ public sealed class CarController : Vehicle
         var vel = b.velocity;
         forwardSpeed = Vector3.Dot(vel, fwd);
 
-        if (controllable && RolledOver(up, vel, dt))
+        if (controllable && _righting.Due(up, vel, dt, rightAfterSeconds))
         {
-            RightUp(fwd);
+            timesRighted++;
+            _righting.RightUp(transform, rigidbody, fwd);
             return;
         }
 
@@ -346,15 +315,10 @@ public sealed class CarController : Vehicle
     {
         float lockAngle = _preset.SteerLimit(forwardSpeed);
         float angle = steerInput * lockAngle;
-        if (_preset.countersteerAssist > 0f && forwardSpeed > 3f)
+        if (_preset.countersteerAssist > 0f && forwardSpeed > CountersteerAssist.MinSpeed)
         {
-            // The front axle's own direction of travel: steering along it leaves the front tyres
-            // without slip, steering past it would snap the car back the other way.
             var frontAxle = (wheels[0].transform.position + wheels[1].transform.position) * 0.5f;
-            float travel = PlanarAngle(fwd, up, b.GetPointVelocity(frontAxle));
-            angle += Math.Clamp(travel, -_preset.lowSpeedSteerAngle, _preset.lowSpeedSteerAngle) * _preset.countersteerAssist;
-            if (MathF.Abs(travel) > 5f && angle * travel > 0f && MathF.Abs(angle) > MathF.Abs(travel) + 4f)
-                angle = MathF.Sign(travel) * (MathF.Abs(travel) + 4f);
+            angle = CountersteerAssist.Adjust(angle, PlanarAngle(fwd, up, b.GetPointVelocity(frontAxle)), _preset);
         }
         angle = Math.Clamp(angle, -_preset.lowSpeedSteerAngle, _preset.lowSpeedSteerAngle);
         _steerWheels = Mathf.MoveTowards(_steerWheels, angle, 360f * Time.fixedDeltaTime);
@@ -417,11 +381,7 @@ public sealed class CarController : Vehicle
         if (clutched)
         {
             float t = engine.Torque(engineRpm, drive) * _preset.torqueScale;
-            if (_preset.tractionControl > 0f && drive > 0f)
-            {
-                float excess = (slip - wheels[^1].tyre.peakSlipRatio * 1.3f) / wheels[^1].tyre.peakSlipRatio;
-                if (excess > 0f) t *= 1f - _preset.tractionControl * Math.Clamp(excess, 0f, 1f);
-            }
+            t = TractionControl.Limit(t, _preset.tractionControl, drive, slip, wheels[^1].tyre.peakSlipRatio);
             // Engine drag holds the wheels back in whichever way they turn it.
             float drag = engine.Braking(engineRpm, drive) * MathF.Sign(spin * ratio);
             torque = (t - drag) * ratio * DrivelineEfficiency;
@@ -443,7 +403,7 @@ public sealed class CarController : Vehicle
             var w = wheels[i];
             bool front = IsFrontIndex(i);
             float t = brake * maxBrakeTorque * (front ? brakeBias / 2f : (1f - brakeBias) / rearCount);
-            if (_preset.antiLock && w.slipRatio < -w.tyre.peakSlipRatio * 1.4f && MathF.Abs(forwardSpeed) > 2f) t *= 0.25f;
+            if (_preset.antiLock) t = AntiLockBrakes.Limit(t, w.slipRatio, w.tyre.peakSlipRatio, forwardSpeed);
             if (!front) t += handbrakeInput * _preset.handbrakeTorque;
             w.brakeTorque = t;
         }
@@ -455,34 +415,11 @@ public sealed class CarController : Vehicle
         float slideRate = (slide - _prevSlide) / dt;
         _prevSlide = slide;
         if (forwardSpeed < 3f) return;
-        float v = MathF.Max(1f, vel.Length());
-        float yaw = Vector3.Dot(b.angularVelocity, up);
+        var state = new AssistState(slide, slideRate, MathF.Max(1f, vel.Length()), forwardSpeed,
+            Vector3.Dot(b.angularVelocity, up), _steerWheels, _wheelbase, dt);
         float correction = 0f;
-
-        if (_preset.stabilityControl > 0f)
-        {
-            // Allow the yaw the steering asks for, up to what the tyres can hold; damp the rest,
-            // and turn the nose back once the tail steps out.
-            float gripYaw = 1.1f * Gravity * wheels[0].sidewaysFriction / v;
-            float wanted = Math.Clamp(forwardSpeed * MathF.Tan(_steerWheels * (MathF.PI / 180f)) / _wheelbase, -gripYaw, gripYaw);
-            float lo = MathF.Min(0f, wanted) - 0.05f, hi = MathF.Max(0f, wanted) + 0.05f;
-            correction -= (yaw - Math.Clamp(yaw, lo, hi)) * MathF.Min(1f, _preset.stabilityControl * 6f * dt);
-            float beyond = MathF.Abs(slide) - 6f;
-            if (beyond > 0f) correction += MathF.Sign(slide) * beyond * (MathF.PI / 180f) * _preset.stabilityControl * 4f * dt;
-        }
-
-        if (_preset.driftHold > 0f && MathF.Abs(slide) > 8f && MathF.Abs(slide) < 100f && v > 6f)
-        {
-            // On the throttle, hold the slide at an angle set by the steering (countersteer narrows it,
-            // steering into the turn widens it); off the throttle, bring the car straight without a snap.
-            float counter = steerInput * MathF.Sign(slide);
-            bool holding = throttleInput >= 0.5f;
-            float target = holding ? MathF.Sign(slide) * Math.Clamp(_preset.driftTargetAngle - 14f * counter, 15f, _preset.driftAngleLimit) : 0f;
-            float gain = holding ? _preset.driftHoldGain : _preset.driftHoldGain * 0.4f;
-            float error = (target - slide) * (MathF.PI / 180f);
-            float damping = 1.8f * MathF.Sqrt(gain);
-            correction -= (error * gain - slideRate * (MathF.PI / 180f) * damping) * _preset.driftHold * dt;
-        }
+        if (_preset.stabilityControl > 0f) correction += StabilityAid.YawCorrection(state, _preset.stabilityControl, wheels[0].sidewaysFriction);
+        if (_preset.driftHold > 0f) correction -= DriftHold.YawCorrection(state, _preset, steerInput, throttleInput);
         if (correction != 0f) b.angularVelocity += up * correction;
     }
 

@@ -3,21 +3,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
 
-/// <summary>What a wheel touches: contact point and normal, the collider, and the tyre's slips and load.</summary>
-public struct WheelHit
-{
-    public Vector3 point;
-    public Vector3 normal;
-    /// <summary>The collider under the wheel.</summary>
-    public Collider? collider;
-    /// <summary>Suspension force pressing the tyre on the ground, N.</summary>
-    public float force;
-    /// <summary>Slip ratio along the wheel's heading (positive when spinning faster than the ground).</summary>
-    public float forwardSlip;
-    /// <summary>Slip angle, degrees (positive when the contact moves to the wheel's right).</summary>
-    public float sidewaysSlip;
-}
-
 /// <summary>
 /// A ray-cast wheel on a car: the suspension looks down from this object's position along the car's
 /// down axis over suspension travel plus radius; spring and damper give the load, the tyre model gives
@@ -80,8 +65,8 @@ public sealed class WheelCollider : Behaviour
 
     /// <summary>Static load the spring holds at its target position, N; set by the car from its mass.</summary>
     internal float staticLoad;
-    /// <summary>Grip scale of this wheel's axle from the behaviour preset.</summary>
-    internal float sideGripScale = 1f;
+    /// <summary>The behaviour preset's sideways grip on this wheel, set by its car.</summary>
+    public float sideGripScale { get; internal set; } = 1f;
     internal float slideGripOverride = -1f;
     /// <summary>Engine and gearbox inertia felt at this wheel while in gear, kg·m².</summary>
     internal float drivelineInertia;

@@ -2,20 +2,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
 
-/// <summary>What a driving-screen button does.</summary>
-public enum HudButtonType
-{
-    SteerLeft,
-    SteerRight,
-    Throttle,
-    Brake,
-    Handbrake,
-    /// <summary>Starts a stopped engine, stops a running one.</summary>
-    EngineStart,
-    /// <summary>Switches the headlights.</summary>
-    Headlights,
-}
-
 /// <summary>
 /// A button of the driving screen. Steering and pedal buttons act while a pointer (the mouse is finger 0)
 /// holds them; the engine and headlight buttons act on a click through <see cref="OnPress"/>, which a

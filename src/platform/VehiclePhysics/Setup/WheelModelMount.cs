@@ -3,11 +3,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
 
-/// <summary>Marks the copy of a wheel-set template shown in place of a wheel's own model.</summary>
-public sealed class MountedWheelModel : Component
-{
-}
-
 /// <summary>Puts a wheel-set template on a wheel, hiding the wheel's own model.</summary>
 internal static class WheelModelMount
 {

@@ -3,22 +3,6 @@ using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
 
-/// <summary>How a rim's face is made.</summary>
-public enum RimStyle
-{
-    /// <summary>Straight spokes from hub to rim.</summary>
-    Spokes,
-    /// <summary>Spokes in crossing pairs, a mesh or basket look.</summary>
-    Mesh,
-    /// <summary>A closed disc with round holes.</summary>
-    Disc,
-    /// <summary>Wide flat spokes that nearly close the face.</summary>
-    Blade,
-}
-
-/// <summary>One wheel set of the list: face style, spoke count, colours and the depth of the dish.</summary>
-public readonly record struct RimDesign(string Name, RimStyle Style, int Spokes, Color Rim, Color Hub, float Dish, Color? Lip = null);
-
 /// <summary>
 /// The package's wheel sets, built from primitives at unit radius with the face towards −x (outwards on
 /// a left wheel). Face style, spoke count and colours differ from set to set.

@@ -10,16 +10,16 @@ public class ExampleAddictive : Behaviour
     protected override void Start()
     {
         slider = GetComponent<Slider>();
-        slider!.gameObject.SetActive(false);
+        Required(slider).gameObject.SetActive(false);
     }
 
     public void LoadAsync()
     {
         var loader = QVLoadScreen.Instance;
-        loader.OnStartLoadEventAddictive += () => slider!.gameObject.SetActive(true);
-        loader.OnEndLoadEventAddictive += () => slider!.gameObject.SetActive(false);
+        loader.OnStartLoadEventAddictive += () => Required(slider).gameObject.SetActive(true);
+        loader.OnEndLoadEventAddictive += () => Required(slider).gameObject.SetActive(false);
         loader.LoadLevelAddictive("AddictiveScene");
     }
 
-    protected override void Update() => slider!.value = QVLoadScreen.Instance.Progress;
+    protected override void Update() => Required(slider).value = QVLoadScreen.Instance.Progress;
 }

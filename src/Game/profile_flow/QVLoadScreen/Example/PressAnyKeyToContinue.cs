@@ -11,13 +11,13 @@ public class PressAnyKeyToContinue : Behaviour
     protected override void Start()
     {
         text = GetComponent<Text>();
-        text!.enabled = false;
+        Required(text).enabled = false;
         QVLoadScreen.Instance.OnStartWaitingEventToActivateScene += OnSceneWaiting;
     }
 
     private void OnSceneWaiting()
     {
-        text!.enabled = true;
+        Required(text).enabled = true;
         sceneIsReady = true;
     }
 

@@ -9,5 +9,5 @@ public class ProgressBar : Behaviour
 
     protected override void Start() => slider = GetComponent<Slider>();
 
-    protected override void Update() => slider!.value = QVLoadScreen.Instance.Progress;
+    protected override void Update() => Required(slider).value = QVLoadScreen.Instance.Progress;
 }

@@ -16,6 +16,6 @@ public class ProgressPercentText : Behaviour
         int progress = QVLoadScreen.Instance.Progress;
         if (progress == _shown) return;
         _shown = progress;
-        _text!.text = progress.ToString(CultureInfo.InvariantCulture) + "%";
+        Required(_text).text = progress.ToString(CultureInfo.InvariantCulture) + "%";
     }
 }

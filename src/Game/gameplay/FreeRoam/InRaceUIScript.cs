@@ -1,0 +1,47 @@
+using Countersteer.Engine;
+using Countersteer.Vehicles;
+
+namespace Countersteer.Game;
+
+/// <summary>
+/// The free-roam interface: Escape toggles the exit message, its buttons toggle panels and leave through the
+/// loader, and the end operation shows the end screen, switches the car's engine and has the run paid.
+/// </summary>
+public sealed class InRaceUIScript : Behaviour
+{
+    public GameObject? m_ExitMessage;
+    public GameObject? m_EndScene;
+
+    protected override void Start() => Required(m_EndScene).SetActive(false);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            var message = Required(m_ExitMessage);
+            message.SetActive(!message.activeSelf);
+        }
+    }
+
+    public void ToggleObject(GameObject gm) => gm.SetActive(!gm.activeSelf);
+
+    public void LoadScene(string sceneName) => QVLoadScreen.Instance.LoadLevel(sceneName, false, SceneChange.LoadingScene);
+
+    public void ShowEnd() => ShowEndScreen();
+
+    /// <summary>Pays on every call; the end screen covers the buttons that lead here, so a run pays once.</summary>
+    public void ShowEndScreen()
+    {
+        Required(m_EndScene).SetActive(true);
+        var player = GameObject.FindWithTag("Player")
+            ?? throw new InvalidOperationException("InRaceUIScript: no object tagged \"Player\" to switch the engine of.");
+        var car = player.GetComponent<CarController>()
+            ?? throw new InvalidOperationException($"InRaceUIScript: '{player.name}' tagged \"Player\" has no CarController.");
+        car.ToggleEngine();
+        var keeper = GameObject.Find(ScoreCreator.ScoreControllerName)
+            ?? throw new InvalidOperationException($"InRaceUIScript: no active \"{ScoreCreator.ScoreControllerName}\" to pay the run.");
+        var score = keeper.GetComponent<ScoreCreator>()
+            ?? throw new InvalidOperationException($"InRaceUIScript: \"{ScoreCreator.ScoreControllerName}\" has no ScoreCreator.");
+        score.AddMoney();
+    }
+}

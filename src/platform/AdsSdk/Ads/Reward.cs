@@ -1,0 +1,4 @@
+namespace Countersteer.AdsSdk;
+
+/// <summary>What a rewarded advertisement grants: a type and an amount.</summary>
+public sealed record Reward(string Type, double Amount);

@@ -1,0 +1,4 @@
+namespace Countersteer.Engine;
+
+/// <summary>How a texture fills a GUI rectangle.</summary>
+public enum ScaleMode { StretchToFill, ScaleAndCrop, ScaleToFit }

@@ -1,0 +1,12 @@
+namespace Countersteer.Engine;
+
+/// <summary>Options a host starts with.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder with scenes/, resources/ and build.txt; found from the working folder upwards when null.</summary>
+    public string? ContentRoot { get; set; }
+    /// <summary>Profile folder; null keeps the profile in memory (tests).</summary>
+    public string? ProfileDirectory { get; set; }
+    public int? Seed { get; set; }
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.DesktopPlayer;
+}

@@ -1,0 +1,4 @@
+namespace Countersteer.Engine;
+
+/// <summary>This element stopped being the selected one.</summary>
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }

@@ -1,0 +1,4 @@
+namespace Countersteer.Engine;
+
+/// <summary>A pointer went down and up on this element.</summary>
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }

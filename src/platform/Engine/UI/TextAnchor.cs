@@ -1,0 +1,4 @@
+namespace Countersteer.Engine;
+
+/// <summary>Where text sits inside its rectangle.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

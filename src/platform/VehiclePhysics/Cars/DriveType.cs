@@ -1,0 +1,4 @@
+namespace Countersteer.Vehicles;
+
+/// <summary>Which wheels the engine drives.</summary>
+public enum DriveType { RearWheels, FrontWheels, AllWheels }

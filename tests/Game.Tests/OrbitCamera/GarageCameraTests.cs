@@ -1,0 +1,64 @@
+using System.Numerics;
+using Morvane.OrbitCamera;
+
+namespace Countersteer.Game.Tests.OrbitCamera;
+
+public class GarageCameraTests
+{
+    private static EngineHost Garage()
+    {
+        var host = MenuHost.Create();
+        host.LoadScene("Garage");
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void TheGarageCameraOpensAtAReadableFieldOfViewAndThenHoldsStill()
+    {
+        using var host = Garage();
+        var cam = zt_CameraOrbit.Instance;
+        Assert.Equal("Main Camera", cam.gameObject.name);
+        Assert.InRange(cam.CameraComponent!.fieldOfView, 40f, 70f);
+        host.RunSeconds(3f);
+        Assert.Equal(42f, cam.CameraComponent!.fieldOfView, 1);
+        var pose = (cam.transform.position, cam.transform.rotation);
+        host.RunSeconds(5f);
+        Assert.Equal(pose, (cam.transform.position, cam.transform.rotation));
+        Assert.Equal(7.5f, cam.Distance, 1);
+    }
+
+    [Theory]
+    [InlineData("View Points/Default")]
+    [InlineData("View Points/Wheels")]
+    [InlineData("View Points/Paint")]
+    [InlineData("View Points/Suspension")]
+    public void EachViewPointIsReachedAndKept(string path)
+    {
+        using var host = Garage();
+        host.RunSeconds(2f);
+        var cam = zt_CameraOrbit.Instance;
+        var view = host.FindByPath(path)!.GetComponent<zt_OrbitTargetPlaceholder>()!;
+        cam.SetCameraPositionAndRotationSmooth(view, null, null);
+        host.RunSeconds(3f);
+        view.GetCameraLocation(out var pos, out _);
+        Assert.True(Vector3.Distance(pos, cam.transform.position) < 0.01f, $"{path}: camera at {cam.transform.position}, view at {pos}");
+        host.RunSeconds(3f);
+        Assert.True(Vector3.Distance(pos, cam.transform.position) < 0.01f, $"{path} drifted to {cam.transform.position}");
+    }
+
+    [Fact]
+    public void ZoomingOutTowardASideWallPullsTheCameraIn()
+    {
+        using var host = Garage();
+        host.RunSeconds(2f);
+        var cam = zt_CameraOrbit.Instance;
+        cam.SetCameraPositionAndRotationSmooth(host.FindByPath("View Points/Suspension")!.GetComponent<zt_OrbitTargetPlaceholder>()!, null, null);
+        host.RunSeconds(3f);
+        cam.SetStaticZoom(10f);
+        host.RunSeconds(2f);
+        // The right wall's inner face is 8.85 from the target; the probe's radius keeps the camera short of it.
+        Assert.InRange(cam.Distance, 7.5f, 8.6f);
+        Assert.True(cam.transform.position.X < 8.85f);
+    }
+}
