@@ -107,7 +107,7 @@ internal sealed class RoomLogic(ServerTransport transport, RoomServerLimits limi
             case MessageType.JoinRoom: JoinByName(client, ref r); break;
             case MessageType.CreateRoom: CreateRoom(client, ref r); break;
             case MessageType.LeaveRoom: r.ExpectEnd(); RequestLeaveRoom(client, now); break;
-            case MessageType.CreateObject: CreateObject(client, ref r, now); break;
+            case MessageType.CreateObject: CreateObject(client, ref r); break;
             case MessageType.DestroyObject: DestroyObject(client, ref r); break;
             default: throw new ProtocolException($"unknown message type {(byte)type}");
         }
@@ -281,7 +281,7 @@ internal sealed class RoomLogic(ServerTransport transport, RoomServerLimits limi
         SendToOthers(room, client, left.Written);
     }
 
-    private void CreateObject(ServerClient client, ref PacketReader r, double now)
+    private void CreateObject(ServerClient client, ref PacketReader r)
     {
         var o = MessageCodec.ReadObject(ref r);
         r.ExpectEnd();
