@@ -2,11 +2,14 @@ using System.Numerics;
 
 namespace Countersteer.Bench;
 
-/// <summary>The benchmark's world, the same for both runs: boxes on a field, a camera over it, a HUD.</summary>
+/// <summary>
+/// The benchmark's world, the same for both runs: boxes on a field that the camera sees whole (so culling
+/// keeps every triangle on both sides), moving boxes circling among them, one sun, ambient light, linear
+/// fog and a HUD.
+/// </summary>
 internal sealed class BenchLayout
 {
     public const int StaticBoxes = 2000;
-    public const int DynamicBoxes = 50;
     public const int HudTexts = 20;
     public const int HudPanels = 20;
 
@@ -18,23 +21,33 @@ internal sealed class BenchLayout
         new(0.3f, 0.75f, 0.35f, 1), new(0.7f, 0.7f, 0.72f, 1), new(0.55f, 0.35f, 0.75f, 1),
     };
 
+    // The lighting both sides give the lit shader.
+    public static readonly Vector3 Ambient = new(0.4f, 0.42f, 0.46f);
+    public static readonly Vector3 SunColour = new(0.9f, 0.9f, 0.9f);
+    /// <summary>The way sunlight travels (engine frame).</summary>
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.77f, 0.53f));
+    public static readonly Vector3 FogColour = new(0.53f, 0.67f, 0.8f);
+    public const float FogStart = 60f;
+    public const float FogEnd = 400f;
+    public static readonly Vector3 ClearColour = new(135 / 255f, 170 / 255f, 205 / 255f);
+
     public readonly List<Box> Statics = new();
     public readonly List<Box> Dynamics = new();
-    public Vector3 CameraPosition = new(0, 28, -70);
-    public Vector3 CameraTarget = new(0, 0, 40);
+    public Vector3 CameraPosition = new(0, 60, -75);
+    public Vector3 CameraTarget = new(0, 0, 55);
     public const float FieldOfView = 60f;
 
-    public BenchLayout()
+    public BenchLayout(int movingBoxes)
     {
         var rng = new Random(7);
         float F(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         for (int i = 0; i < StaticBoxes; i++)
         {
             var size = new Vector3(F(0.8f, 3f), F(0.8f, 6f), F(0.8f, 3f));
-            Statics.Add(new Box(new Vector3(F(-150, 150), size.Y / 2, F(-150, 150)), size, F(0, 360), i % Colours.Length));
+            Statics.Add(new Box(new Vector3(F(-50, 50), size.Y / 2, F(0, 130)), size, F(0, 360), i % Colours.Length));
         }
-        for (int i = 0; i < DynamicBoxes; i++)
-            Dynamics.Add(new Box(new Vector3(F(-40, 40), 1f, F(-10, 60)), new Vector3(1.8f, 1.2f, 4f), F(0, 360), i % Colours.Length));
+        for (int i = 0; i < movingBoxes; i++)
+            Dynamics.Add(new Box(new Vector3(F(-40, 40), 1f, F(10, 110)), new Vector3(1.8f, 1.2f, 4f), F(0, 360), i % Colours.Length));
     }
 
     /// <summary>Where dynamic box <paramref name="i"/> is on frame <paramref name="frame"/>: circling its start.</summary>

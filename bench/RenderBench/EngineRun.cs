@@ -8,7 +8,6 @@ internal sealed class EngineRun
 {
     public const string SceneName = "RenderBench";
 
-
     private readonly EngineHost _host;
     private readonly System.Diagnostics.Stopwatch _watch = new();
 
@@ -30,17 +29,19 @@ internal sealed class EngineRun
     private static void Build(EngineHost host, BenchLayout layout)
     {
         var env = new GameObject("Environment").AddComponent<RenderEnvironment>();
-        env.ambientLight = new Color(0.4f, 0.42f, 0.46f);
+        var a = BenchLayout.Ambient;
+        env.ambientLight = new Color(a.X, a.Y, a.Z);
         env.fog = true;
         env.fogMode = FogMode.Linear;
-        env.fogColor = new Color(0.53f, 0.67f, 0.8f);
-        env.fogStartDistance = 60f;
-        env.fogEndDistance = 400f;
+        var fog = BenchLayout.FogColour;
+        env.fogColor = new Color(fog.X, fog.Y, fog.Z);
+        env.fogStartDistance = BenchLayout.FogStart;
+        env.fogEndDistance = BenchLayout.FogEnd;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.intensity = 0.9f;
-        sun.transform.rotation = Quat.Euler(new Vector3(50f, -30f, 0f));
+        sun.intensity = BenchLayout.SunColour.X;
+        sun.transform.rotation = Quat.LookRotation(BenchLayout.SunDirection);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.tag = "MainCamera";
@@ -48,7 +49,8 @@ internal sealed class EngineRun
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 1000f;
         camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(135 / 255f, 170 / 255f, 205 / 255f);
+        var clear = BenchLayout.ClearColour;
+        camera.backgroundColor = new Color(clear.X, clear.Y, clear.Z);
         camera.transform.position = layout.CameraPosition;
         camera.transform.LookAt(layout.CameraTarget);
 

@@ -6,41 +6,47 @@ using RL = Raylib_cs.Raylib;
 
 namespace Countersteer.Bench;
 
-/// <summary>The reference: plain Raylib calls drawing every box as one merged mesh, with the same HUD.</summary>
+/// <summary>
+/// The reference: plain Raylib calls drawing the same triangles with the game's lit shader (content/shaders,
+/// the same sun, ambient light and linear fog): the static boxes as one merged mesh, each moving box as its
+/// own draw of a unit cube moved there this frame, and the same HUD.
+/// </summary>
 internal sealed unsafe class RawRun : IDisposable
 {
-    private readonly Mesh _mesh;
+    private static readonly Vector3 Mirror = new(1, 1, -1);
+    private readonly BenchLayout _layout;
+    private readonly Mesh _statics;
+    private readonly Mesh _cube;
+    private readonly Shader _shader;
     private readonly Material _material;
     private readonly Camera3D _camera;
     private readonly TextPainter _painter;
     private readonly Stopwatch _watch = new();
+    private readonly int _baseColour;
+    private int _frame;
 
-    public RawRun(BenchLayout layout, FontSet fonts)
+    public RawRun(BenchLayout layout, FontSet fonts, string contentRoot)
     {
+        _layout = layout;
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var indices = new List<int>();
         var colours = new List<byte>();
-        void Add(BenchLayout.Box b, Vector3 at)
+        foreach (var b in layout.Statics)
         {
             int before = positions.Count;
-            BenchLayout.AppendBox(b, at, positions, normals, indices);
+            BenchLayout.AppendBox(b, b.Position, positions, normals, indices);
             var c = BenchLayout.Colours[b.Colour];
             for (int i = before; i < positions.Count; i++)
-            {
-                // Raylib's default shader is unlit: bake a simple light into the vertex colours.
-                float light = 0.45f + 0.55f * MathF.Max(0, Vector3.Dot(normals[i], Vector3.Normalize(new Vector3(0.4f, 1f, -0.3f))));
-                colours.AddRange(new[] { (byte)(c.X * light * 255), (byte)(c.Y * light * 255), (byte)(c.Z * light * 255), (byte)255 });
-            }
+                colours.AddRange(new[] { (byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)255 });
         }
-        foreach (var b in layout.Statics) Add(b, b.Position);
-        for (int i = 0; i < layout.Dynamics.Count; i++) Add(layout.Dynamics[i], layout.DynamicPosition(i, 0));
 
         // Raylib is right-handed: mirror z, and turn every triangle round so fronts stay fronts.
         var mesh = new Mesh(positions.Count, indices.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
         var n = mesh.NormalsAs<Vector3>();
@@ -48,8 +54,8 @@ internal sealed unsafe class RawRun : IDisposable
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < positions.Count; i++)
         {
-            v[i] = positions[i] * new Vector3(1, 1, -1);
-            n[i] = normals[i] * new Vector3(1, 1, -1);
+            v[i] = positions[i] * Mirror;
+            n[i] = normals[i] * Mirror;
         }
         for (int i = 0; i < colours.Count; i++) col[i] = colours[i];
         for (int i = 0; i < indices.Count; i += 3)
@@ -59,21 +65,59 @@ internal sealed unsafe class RawRun : IDisposable
             idx[i + 2] = (ushort)indices[i + 1];
         }
         RL.UploadMesh(ref mesh, false);
-        _mesh = mesh;
+        _statics = mesh;
+        _cube = RL.GenMeshCube(1f, 1f, 1f);
+
+        _shader = RL.LoadShaderFromMemory(File.ReadAllText(Path.Combine(contentRoot, "shaders", "lit.vs")),
+                                          File.ReadAllText(Path.Combine(contentRoot, "shaders", "lit.fs")));
         _material = RL.LoadMaterialDefault();
-        _camera = new Camera3D(layout.CameraPosition * new Vector3(1, 1, -1), layout.CameraTarget * new Vector3(1, 1, -1),
-                               Vector3.UnitY, BenchLayout.FieldOfView, CameraProjection.Perspective);
+        _material.Shader = _shader;
+        _baseColour = RL.GetShaderLocation(_shader, "baseColor");
+
+        var eye = layout.CameraPosition * Mirror;
+        var target = layout.CameraTarget * Mirror;
+        _camera = new Camera3D(eye, target, Vector3.UnitY, BenchLayout.FieldOfView, CameraProjection.Perspective);
+        float span = BenchLayout.FogEnd - BenchLayout.FogStart;
+        SetVec3("cameraPosition", eye);
+        SetVec3("cameraForward", Vector3.Normalize(target - eye));
+        SetVec3("ambientColor", BenchLayout.Ambient);
+        SetVec3("sunDirection", BenchLayout.SunDirection * Mirror);
+        SetVec3("sunColor", BenchLayout.SunColour);
+        SetVec3("emission", Vector3.Zero);
+        SetVec3("fogColor", BenchLayout.FogColour);
+        RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "fogParams"), new Vector4(1f / span, -BenchLayout.FogStart / span, 0, 0), ShaderUniformDataType.Vec4);
         _painter = new TextPainter(fonts);
     }
+
+    public int Triangles => _statics.TriangleCount + _layout.Dynamics.Count * _cube.TriangleCount;
+
+    private void SetVec3(string name, Vector3 value) =>
+        RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, name), value, ShaderUniformDataType.Vec3);
 
     /// <summary>Draws one frame and returns its time in milliseconds; with <paramref name="shot"/> the frame is also saved.</summary>
     public double Frame(string? shot = null)
     {
         _watch.Restart();
+        _frame++;
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(135, 170, 205, 255));
+        var c = BenchLayout.ClearColour;
+        RL.ClearBackground(new Color((byte)MathF.Round(c.X * 255), (byte)MathF.Round(c.Y * 255), (byte)MathF.Round(c.Z * 255), (byte)255));
         RL.BeginMode3D(_camera);
-        RL.DrawMesh(_mesh, _material, Matrix4x4.Identity);
+        // Meshes without vertex colours or glow read these fixed values.
+        var white = Vector4.One;
+        var none = Vector4.Zero;
+        Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.SetVertexAttributeDefault(4, &none, (int)ShaderAttributeDataType.Vec4, 4);
+        RL.SetShaderValue(_shader, _baseColour, Vector4.One, ShaderUniformDataType.Vec4);
+        RL.DrawMesh(_statics, _material, Matrix4x4.Identity);
+        for (int i = 0; i < _layout.Dynamics.Count; i++)
+        {
+            var b = _layout.Dynamics[i];
+            var model = Matrix4x4.CreateScale(b.Size) * Matrix4x4.CreateRotationY(-b.Yaw * MathF.PI / 180f) *
+                        Matrix4x4.CreateTranslation(_layout.DynamicPosition(i, _frame) * Mirror);
+            RL.SetShaderValue(_shader, _baseColour, BenchLayout.Colours[b.Colour], ShaderUniformDataType.Vec4);
+            RL.DrawMesh(_cube, _material, Matrix4x4.Transpose(model));
+        }
         RL.EndMode3D();
         for (int i = 0; i < BenchLayout.HudPanels; i++)
         {
@@ -98,6 +142,8 @@ internal sealed unsafe class RawRun : IDisposable
 
     public void Dispose()
     {
-        RL.UnloadMesh(_mesh);
+        RL.UnloadMesh(_statics);
+        RL.UnloadMesh(_cube);
+        RL.UnloadShader(_shader);
     }
 }

@@ -1,7 +1,8 @@
 #version 330
 
 // Built in several forms: POINT_LIGHTS n for surfaces that n nearby point or spot lights reach (a fixed
-// count, so the loop unrolls), FOG_EXP for exponential fog. The plain form is kept to a few operations a
+// count, so the loop unrolls; with VERTEX_LIGHTS lit.vs adds them per vertex instead), FOG_EXP for
+// exponential fog. The plain form is kept to a few operations a
 // pixel, since a software renderer pays for every one.
 
 in vec2 fragTexCoord;
@@ -14,7 +15,7 @@ uniform vec3 fogColor;
 // k = depth * z and w = 1 for the squared form.
 uniform vec4 fogParams;
 
-#ifdef POINT_LIGHTS
+#if defined(POINT_LIGHTS) && !defined(VERTEX_LIGHTS)
 in vec4 fragAlbedo;
 in vec3 fragPosition;
 in vec3 fragNormal;
@@ -29,7 +30,7 @@ void main()
 {
     vec4 tex = texture(texture0, fragTexCoord);
     vec3 rgb = tex.rgb * fragLit.rgb;
-#ifdef POINT_LIGHTS
+#if defined(POINT_LIGHTS) && !defined(VERTEX_LIGHTS)
     vec3 n = normalize(fragNormal);
     vec3 extra = vec3(0.0);
     for (int i = 0; i < POINT_LIGHTS; i++)

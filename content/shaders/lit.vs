@@ -22,6 +22,13 @@ uniform vec3 ambientColor;
 uniform vec3 sunDirection;      // the way the light travels
 uniform vec3 sunColor;          // colour times intensity; black when there is no sun
 
+#ifdef VERTEX_LIGHTS
+// Large surfaces, finely split, take their point and spot lights here instead of per pixel (see lit.fs).
+uniform vec4 pointPositionRange[POINT_LIGHTS];
+uniform vec4 pointColor[POINT_LIGHTS];
+uniform vec4 pointDirection[POINT_LIGHTS];
+#endif
+
 out vec2 fragTexCoord;
 out vec4 fragLit;        // surface colour times light, with its alpha
 out vec4 fragGlowDepth;  // rgb glow, a depth in front of the camera
@@ -41,6 +48,18 @@ void main()
 #endif
     vec4 albedo = baseColor * vertexColor;
     vec3 light = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
+#ifdef VERTEX_LIGHTS
+    for (int i = 0; i < POINT_LIGHTS; i++)
+    {
+        vec3 toLight = pointPositionRange[i].xyz - world;
+        float d2 = dot(toLight, toLight);
+        vec3 l = toLight * inversesqrt(max(d2, 1e-8));
+        float x2 = d2 * pointPositionRange[i].w;
+        float fade = clamp(1.0 - x2, 0.0, 1.0) / (1.0 + 25.0 * x2);
+        float cone = clamp((dot(-l, pointDirection[i].xyz) - pointColor[i].w) * pointDirection[i].w, 0.0, 1.0);
+        light += pointColor[i].rgb * (max(dot(n, l), 0.0) * fade * cone);
+    }
+#endif
     fragTexCoord = vertexTexCoord;
     fragLit = vec4(albedo.rgb * light, albedo.a);
     fragGlowDepth = vec4(emission + vertexTangent.rgb, dot(world - cameraPosition, cameraForward));

@@ -21,6 +21,9 @@ public sealed class CommandLine
     public List<string> Clicks { get; } = new();
     public ConsentRegion ConsentRegion { get; private set; } = ConsentRegion.Default;
     public string? CrossPromotionUrl { get; private set; }
+    /// <summary>The window's size at start, in pixels.</summary>
+    public int WindowWidth { get; private set; } = 1280;
+    public int WindowHeight { get; private set; } = 720;
 
     /// <summary>The --platform names and what the engine reports for each.</summary>
     public static readonly IReadOnlyDictionary<string, RuntimePlatform> Platforms = new Dictionary<string, RuntimePlatform>
@@ -44,6 +47,7 @@ public sealed class CommandLine
           --fast              with --headless: no pacing, frames run as fast as they can
           --frames N          quit after N frames
           --seconds S         quit after S seconds of game time
+          --window WxH        open the window at that size (default 1280x720)
           --screenshot FILE   save a PNG of the last drawn frame before quitting (window only)
           --click PATH        press the button at that object path once the scene runs, one
                               press every quarter second (repeatable; for screenshots)
@@ -93,6 +97,17 @@ public sealed class CommandLine
                         var u = Value();
                         o.CrossPromotionUrl = Uri.TryCreate(u, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
                             ? u : throw new FormatException($"--crosspromo-url needs an http or https address, got '{u}'");
+                        break;
+                    case "--window":
+                        var size = Value();
+                        var parts = size.Split('x');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh)
+                            || ww < 320 || wh < 240 || ww > 7680 || wh > 4320)
+                            throw new FormatException($"--window needs WIDTHxHEIGHT between 320x240 and 7680x4320, got '{size}'");
+                        o.WindowWidth = ww;
+                        o.WindowHeight = wh;
                         break;
                     case "--headless": o.Headless = true; break;
                     case "--fast": o.Fast = true; break;

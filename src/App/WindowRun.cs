@@ -11,7 +11,7 @@ internal static class WindowRun
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend();
+            backend = new RaylibBackend(options.WindowWidth, options.WindowHeight);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

@@ -5,7 +5,8 @@ namespace Countersteer.Game;
 
 /// <summary>
 /// The social and rating rewards: each press hides its icon and panel and pays 10000 four seconds later
-/// (a delayed call, lost when the menu is left before it runs).
+/// (a delayed call, lost when the menu is left before it runs). A reward once taken stays hidden at every
+/// later visit, so it cannot be collected again.
 /// </summary>
 public class SocialStarRewarder : Behaviour
 {
@@ -17,6 +18,20 @@ public class SocialStarRewarder : Behaviour
     public Text? m_MoneyText;
     public GameObject? m_SocialPanel;
     public GameObject? m_RatingPanel;
+
+    protected override void Start()
+    {
+        if (ProfileStore.GetInt(PlayerProfile.ShowSocial) == 1)
+        {
+            Required(m_SocialIcon).SetActive(false);
+            Required(m_SocialPanel).SetActive(false);
+        }
+        if (ProfileStore.GetInt(PlayerProfile.ShowRating) == 1)
+        {
+            Required(m_RatingIcon).SetActive(false);
+            Required(m_RatingPanel).SetActive(false);
+        }
+    }
 
     public void RewardSocial()
     {

@@ -17,11 +17,12 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     private readonly GuiEventFeed _gui = new();
     private readonly KeyboardMouse _keyboardMouse = new();
     private double _lastFrameStart = -1;
-    private int _pacedRate = int.MinValue;
+    private double _lastFrameEnd = -1;
     private bool? _minimised;
     private bool? _focused;
     private EngineHost? _attached;
     private bool _shutDown;
+    private string? _screenshotPath;
 
     /// <summary>Opens the window; this needs a display.</summary>
     public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight)
@@ -49,7 +50,15 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     public UiPainter? Ui { get; private set; }
 
     /// <summary>When set, a PNG of the frame is written here on the frame that <see cref="IsLastFrame"/> marks.</summary>
-    public string? ScreenshotPath { get; set; }
+    public string? ScreenshotPath
+    {
+        get => _screenshotPath;
+        set
+        {
+            _screenshotPath = value;
+            ScreenshotTaken = false;
+        }
+    }
 
     /// <summary>Tells the backend, while it draws, whether this is the frame the run ends on.</summary>
     public Func<EngineHost, bool>? IsLastFrame { get; set; }
@@ -59,6 +68,12 @@ public sealed class RaylibBackend : IBackend, IInputDevice
 
     /// <summary>Frames per second to pace at when the game sets none; 0 runs unpaced.</summary>
     public int FallbackFrameRate { get; set; } = DefaultFrameRate;
+
+    /// <summary>Seconds the last frame took without its pacing wait: from the previous frame's end to the swap.</summary>
+    public double LastWorkSeconds { get; private set; }
+
+    /// <summary>Seconds the last frame waited to keep its pace.</summary>
+    public double LastWaitSeconds { get; private set; }
 
     public double RealTime => _clock.Elapsed.TotalSeconds;
     public int ScreenWidth => RL.GetScreenWidth();
@@ -109,18 +124,32 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     {
         _keyboardMouse.ApplyCursor(host.InputState.cursorVisible, host.InputState.cursorLockState);
         Audio?.Tick(host);
-        int rate = PaceRate(host);
-        if (rate != _pacedRate)
-        {
-            RL.SetTargetFPS(rate);
-            _pacedRate = rate;
-        }
-
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         DrawFrame(host);
         if (ScreenshotPath is not null && !ScreenshotTaken && (IsLastFrame?.Invoke(host) ?? false)) Capture(host, ScreenshotPath);
         RL.EndDrawing();
+        Pace(PaceRate(host));
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame's share of a second (raylib's own pacing is off, so the wait can be
+    /// told apart from the work).
+    /// </summary>
+    private void Pace(int rate)
+    {
+        double now = RealTime;
+        if (_lastFrameEnd < 0) _lastFrameEnd = now;
+        LastWorkSeconds = now - _lastFrameEnd;
+        double until = _lastFrameEnd + (rate > 0 ? 1.0 / rate : 0.0);
+        // A frame that ran late starts the next one's share from now instead of catching up.
+        if (until < now) until = now;
+        double left = until - now;
+        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
+        while (RealTime < until) Thread.SpinWait(64);
+        double end = RealTime;
+        LastWaitSeconds = end - now;
+        _lastFrameEnd = end;
     }
 
     /// <summary>Draws the current state once more and captures it: for runs that ended without a marked last frame.</summary>

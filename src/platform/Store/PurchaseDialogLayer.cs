@@ -22,6 +22,13 @@ internal sealed class PurchaseDialogLayer : Behaviour
         _store = store;
         _press = new GuiPress<string>((x, y) => store.OpenDialog?.ButtonAt(x, y), leftButtonOnly: true);
         _catcher = PointerCatcher.Create(transform, PointerCatcherOrder.PurchaseDialog);
+        // The dialog is above every screen, so it takes the back key before them.
+        EventSystem.current.BackKey.AddModal(PointerCatcherOrder.PurchaseDialog, () =>
+        {
+            if (store.OpenDialog is not { } dialog) return false;
+            dialog.Press(PurchaseDialog.CancelButton);
+            return true;
+        });
     }
 
     /// <summary>Keeps the catcher up exactly while a dialog is open.</summary>
@@ -32,10 +39,6 @@ internal sealed class PurchaseDialogLayer : Behaviour
         if (!open) _press?.Cancel();
     }
 
-    protected override void Update()
-    {
-        if (_store?.OpenDialog is { } dialog && Input.GetKeyDown(KeyCode.Escape)) dialog.Press(PurchaseDialog.CancelButton);
-    }
 
     protected override void OnGUI()
     {

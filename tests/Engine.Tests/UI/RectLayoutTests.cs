@@ -6,18 +6,34 @@ namespace Countersteer.Engine.Tests.UI;
 public class RectLayoutTests
 {
     [Theory]
-    [InlineData(1280, 720, 0.5f, 1f)]
-    [InlineData(1920, 1080, 0.5f, 1.5f)]
-    [InlineData(800, 600, 0f, 0.625f)]
-    [InlineData(800, 600, 1f, 0.8333333f)]
-    [InlineData(800, 600, 0.5f, 0.7216878f)] // geometric mean of the two ratios
-    public void CanvasScalesFromTheReferenceResolution(int w, int h, float match, float expected)
+    [InlineData(1280, 720, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1f)]
+    [InlineData(1920, 1080, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1.5f)]
+    [InlineData(800, 600, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 0.625f)]
+    [InlineData(800, 600, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 1f, 0.8333333f)]
+    [InlineData(800, 600, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 0.7216878f)] // geometric mean of the two ratios
+    [InlineData(800, 600, CanvasScaler.ScreenMatchMode.Expand, 0.5f, 0.625f)] // the smaller ratio: the reference layout fits
+    [InlineData(1280, 400, CanvasScaler.ScreenMatchMode.Expand, 0.5f, 0.5555556f)]
+    [InlineData(2560, 1080, CanvasScaler.ScreenMatchMode.Expand, 0.5f, 1.5f)]
+    [InlineData(800, 600, CanvasScaler.ScreenMatchMode.Shrink, 0.5f, 0.8333333f)]
+    public void CanvasScalesFromTheReferenceResolution(int w, int h, CanvasScaler.ScreenMatchMode mode, float match, float expected)
     {
         using var host = TestHost.Create(width: w, height: h);
         var canvas = Canvas();
-        canvas.gameObject.AddComponent<CanvasScaler>().matchWidthOrHeight = match;
+        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.screenMatchMode = mode;
+        scaler.matchWidthOrHeight = match;
         Assert.Equal(expected, canvas.scaleFactor, 5);
         AssertRect(new Rect(0, 0, w, h), canvas.rectTransform.screenRect);
+    }
+
+    [Fact]
+    public void ACanvasWithoutAScalerOrWithADefaultOneFitsTheWholeReferenceLayout()
+    {
+        using var host = TestHost.Create(width: 800, height: 600);
+        Assert.Equal(0.625f, Canvas().scaleFactor, 5);
+        var scaled = Canvas();
+        scaled.gameObject.AddComponent<CanvasScaler>();
+        Assert.Equal(0.625f, scaled.scaleFactor, 5);
     }
 
     [Fact]

@@ -47,4 +47,29 @@ public class TrackPieceTests
         host.Step();
         Assert.Equal((1f, false, false, true), (Time.timeScale, AudioListener.pause, panel.activeSelf, controls.activeSelf));
     }
+
+    [Fact]
+    public void EscapeDoesNotPauseWhileTheEndScreenShows()
+    {
+        var (host, _) = DriftRig.NewHost();
+        using var _h = host;
+        var hud = new GameObject("HUD");
+        var panel = new GameObject("Pause");
+        var end = new GameObject("End");
+        panel.SetActive(false);
+        var pause = hud.AddComponent<PauseSwitch>();
+        pause.panel = panel;
+        pause.blockedBy = new[] { end };
+        host.Step();
+
+        host.Input().PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.Equal((false, 1f), (pause.isPaused, Time.timeScale));
+        host.Input().ReleaseKey(KeyCode.Escape);
+        end.SetActive(false);
+        host.Step();
+        host.Input().PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.Equal((true, 0f), (pause.isPaused, Time.timeScale));
+    }
 }

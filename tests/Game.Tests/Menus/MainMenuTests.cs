@@ -155,6 +155,32 @@ public class MainMenuTests
         Assert.Equal("25000", Label(host));
     }
 
+    [Theory]
+    [InlineData(1, 0, false, true, true)]
+    [InlineData(0, 1, true, false, true)]
+    [InlineData(1, 1, false, false, false)]
+    public void ATakenRewardStaysHiddenAtLaterVisitsAndTheColumnClosesUp(int social, int rating, bool socialShown, bool ratingShown, bool headingShown)
+    {
+        using var host = Garage(() =>
+        {
+            ProfileStore.SetInt("show_social", social);
+            ProfileStore.SetInt("show_rating", rating);
+        });
+        Assert.Equal(socialShown, Shown(host, "Canvas/Garage Screen/Offers/Social"));
+        Assert.Equal(ratingShown, Shown(host, "Canvas/Garage Screen/Offers/Rating"));
+        Assert.Equal(headingShown, Shown(host, "Canvas/Garage Screen/Offers"));
+        // The card left takes the first place under the heading.
+        var first = host.FindByPath(socialShown ? "Canvas/Garage Screen/Offers/Social" : "Canvas/Garage Screen/Offers/Rating")!;
+        var heading = host.FindByPath("Canvas/Garage Screen/Offers/Heading")!.GetComponent<RectTransform>()!;
+        if (headingShown)
+            Assert.InRange(heading.screenRect.yMin - first.GetComponent<RectTransform>()!.screenRect.yMax, 0f, 20f);
+
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Shop");
+        Assert.Equal(socialShown, Shown(host, "Canvas/Shop Screen/Social Reward"));
+        Assert.Equal(ratingShown, Shown(host, "Canvas/Shop Screen/Rating Reward"));
+        Assert.Equal(headingShown, Shown(host, "Canvas/Shop Screen/Free Coins Heading"));
+    }
+
     [Fact]
     public void AScheduledRewardIsLostWhenTheMenuIsLeftFirst()
     {
@@ -200,15 +226,23 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void TheDeveloperButtonShowsItsPanelFirstAndHidesItNext()
+    public void TheLoaderDemosLiveInTheirOwnSceneAndTheirButtonShowsThePanelFirstAndHidesItNext()
     {
-        using var host = Garage();
-        host.Ui().Click("Canvas/Garage Screen/Developer");
+        using (var garage = Garage())
+        {
+            Assert.Null(garage.FindByPath("Canvas/Garage Screen/Developer"));
+            Assert.Null(garage.FindByPath("Canvas/Developer Panel"));
+        }
+        using var host = MenuHost.Create();
+        host.LoadScene("LoaderDemos");
+        host.Step();
+        host.Ui().Click("Canvas/Developer");
         Assert.True(Shown(host, "Canvas/Developer Panel"));
         host.Step();
         Assert.False(Shown(host, "Canvas/Developer Panel/Additive Progress"));
-        host.Ui().Click("Canvas/Garage Screen/Developer");
+        host.Ui().Click("Canvas/Developer");
         Assert.False(Shown(host, "Canvas/Developer Panel"));
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
     }
 
     [Fact]

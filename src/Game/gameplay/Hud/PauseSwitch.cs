@@ -8,16 +8,23 @@ public sealed class PauseSwitch : Behaviour
     public GameObject? panel;
     /// <summary>Hidden while paused (the driving controls, the pause button).</summary>
     public GameObject[] hideWhilePaused = Array.Empty<GameObject>();
+    /// <summary>While any of these shows (the end screen), the back key does not pause.</summary>
+    public GameObject[] blockedBy = Array.Empty<GameObject>();
 
     public bool isPaused { get; private set; }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            if (isPaused) Resume();
-            else Pause();
-        }
+        if (Blocked() || !BackKey.Take()) return;
+        if (isPaused) Resume();
+        else Pause();
+    }
+
+    private bool Blocked()
+    {
+        foreach (var go in blockedBy)
+            if (go && go.activeInHierarchy) return true;
+        return false;
     }
 
     public void Pause()

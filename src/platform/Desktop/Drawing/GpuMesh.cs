@@ -12,6 +12,8 @@ public sealed unsafe class GpuMesh : IDisposable
 {
     private const int MaxVerticesPerPart = 65535;
     private readonly List<Mesh> _parts = new(1);
+    /// <summary>Where each part's indices start in the index list the mesh was uploaded from.</summary>
+    private readonly List<int> _partStarts = new(1);
 
     private GpuMesh(Vector3 min, Vector3 max)
     {
@@ -47,7 +49,7 @@ public sealed unsafe class GpuMesh : IDisposable
 
         if (positions.Length <= MaxVerticesPerPart)
         {
-            mesh.AddPart(positions, normals, uvs, colours, emission, indices, remap: null, positions.Length);
+            mesh.AddPart(positions, normals, uvs, colours, emission, indices, 0, remap: null, positions.Length);
             return mesh;
         }
 
@@ -74,14 +76,14 @@ public sealed unsafe class GpuMesh : IDisposable
                 }
                 end += 3;
             }
-            mesh.AddPart(positions, normals, uvs, colours, emission, indices[start..end], remap, used.Count, used);
+            mesh.AddPart(positions, normals, uvs, colours, emission, indices[start..end], start, remap, used.Count, used);
             start = end;
         }
         return mesh;
     }
 
     private void AddPart(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
-                         ReadOnlySpan<byte> colours, ReadOnlySpan<Vector3> emission, ReadOnlySpan<int> indices,
+                         ReadOnlySpan<byte> colours, ReadOnlySpan<Vector3> emission, ReadOnlySpan<int> indices, int firstIndex,
                          int[]? remap, int vertexCount, List<int>? source = null)
     {
         var m = new Mesh(vertexCount, indices.Length / 3);
@@ -111,6 +113,7 @@ public sealed unsafe class GpuMesh : IDisposable
         RL.UploadMesh(ref m, false);
         FreeCpuCopies(ref m);
         _parts.Add(m);
+        _partStarts.Add(firstIndex);
         TriangleCount += indices.Length / 3;
     }
 
@@ -135,9 +138,25 @@ public sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>Issues the draw calls for a run of the uploaded index list (it may span parts).</summary>
+    public void DrawRange(int firstIndex, int indexCount)
+    {
+        int end = firstIndex + indexCount;
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            int start = _partStarts[i], length = _parts[i].TriangleCount * 3;
+            int lo = Math.Max(firstIndex, start), hi = Math.Min(end, start + length);
+            if (lo >= hi || !Rlgl.EnableVertexArray(_parts[i].VaoId)) continue;
+            // The offset counts 16-bit indices into the part's own buffer.
+            Rlgl.DrawVertexArrayElements(lo - start, hi - lo, null);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
     public void Dispose()
     {
         foreach (var p in _parts) RL.UnloadMesh(p);
         _parts.Clear();
+        _partStarts.Clear();
     }
 }

@@ -101,7 +101,8 @@ internal sealed unsafe class LitProgram : IDisposable
         fixed (Vector4* pd = _pd) Rlgl.SetUniform(_pointDir, pd, (int)ShaderUniformDataType.Vec4, n);
     }
 
-    public void Draw(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 baseColour, Vector3 emission, uint texture)
+    public void Draw(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 baseColour, Vector3 emission, uint texture,
+                     int firstIndex = 0, int indexCount = -1)
     {
         Matrix4x4.Invert(model, out var inverse);
         Rlgl.SetUniformMatrix(_mvp, GlSpace.ToRaylib(model * viewProjection));
@@ -116,7 +117,8 @@ internal sealed unsafe class LitProgram : IDisposable
         Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.SetVertexAttributeDefault(4, &none, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.EnableTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
-        mesh.DrawParts();
+        if (indexCount < 0) mesh.DrawParts();
+        else mesh.DrawRange(firstIndex, indexCount);
     }
 
     private static void Set(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);

@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly MeshCache _meshes = new();
+    private readonly TessellatedMeshCache _split = new();
     private readonly TextureCache _textures;
     private readonly StaticBatcher _statics = new();
     private readonly List<ECamera> _cameras = new();
@@ -40,20 +41,41 @@ public sealed unsafe class SceneRenderer : IDisposable
         _flare = RlTexture2DHolder.Glow(64);
     }
 
+    /// <summary>A renderer whose world bounds are longer than this (in metres) is a large surface.</summary>
+    public const float LargeSurface = 6f;
+
     public MeshCache Meshes => _meshes;
+    public TessellatedMeshCache SplitMeshes => _split;
+
+    /// <summary>
+    /// Large moving surfaces (a room's floor and walls) take their point and spot lights per vertex on a
+    /// finely split copy: their pixels then cost what an unlit pixel costs. Off draws them per pixel (for comparing).
+    /// </summary>
+    public bool LargeSurfacesLitPerVertex { get; set; } = true;
+
+    /// <summary>
+    /// Merged cells that point or spot lights reach are drawn by ground tiles, each with only its own lights
+    /// (a car's headlights light the road ahead, not the whole cell). Off draws a cell with all its lights.
+    /// </summary>
+    public bool StaticLightTiles { get; set; } = true;
     public StaticBatcher Statics => _statics;
 
     /// <summary>Draw calls issued by the last frame (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn by the last frame (for the benchmark).</summary>
+    public int TrianglesDrawn { get; private set; }
+
     public void Draw(EngineHost host, int width, int height)
     {
         DrawCalls = 0;
+        TrianglesDrawn = 0;
         var world = host.Rendering;
         _statics.Update(world);
         world.GetCamerasInDrawOrder(_cameras);
         foreach (var camera in _cameras) DrawCamera(host, world, camera, width, height);
         _meshes.EndFrame();
+        _split.EndFrame();
     }
 
     private void DrawCamera(EngineHost host, RenderWorld world, ECamera camera, int width, int height)
@@ -90,12 +112,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _visibleBatches.Add((batch, Vector3.DistanceSquared(Vector3.Clamp(eye, batch.Min, batch.Max), eye)));
         }
         _visibleBatches.Sort(static (a, b) => a.distance.CompareTo(b.distance));
-        foreach (var (batch, _) in _visibleBatches)
-        {
-            _shader.Draw(batch.Gpu!, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, _textures.Get(batch.Texture),
-                         LightsReaching(batch.Min, batch.Max), worldSpace: true);
-            DrawCalls += batch.Gpu!.PartCount;
-        }
+        foreach (var (batch, _) in _visibleBatches) DrawBatch(batch, frustum, viewProjection);
 
         _transparent.Clear();
         foreach (var r in world.Renderers) DrawOpaque(r, world, mask, frustum, viewProjection, eye);
@@ -120,6 +137,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawLensFlares(world, viewProjection, eye, width, height);
     }
 
+    /// <summary>
+    /// A merged cell: in one draw when no point or spot light reaches it, else tile by tile (runs of tiles
+    /// that the same lights reach in one draw), each with only the lights that reach it.
+    /// </summary>
+    private void DrawBatch(StaticBatcher.Batch batch, in Frustum frustum, in Matrix4x4 viewProjection)
+    {
+        var gpu = batch.Gpu!;
+        uint texture = _textures.Get(batch.Texture);
+        var lights = LightsReaching(batch.Min, batch.Max, out _);
+        if (lights.Length == 0 || !StaticLightTiles || batch.Tiles.Count <= 1)
+        {
+            _shader.Draw(gpu, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, texture, lights, worldSpace: true);
+            DrawCalls += gpu.PartCount;
+            TrianglesDrawn += gpu.TriangleCount;
+            return;
+        }
+        int runStart = 0, runCount = 0, runMask = -1;
+        foreach (var tile in batch.Tiles)
+        {
+            if (!frustum.Intersects(tile.Min, tile.Max)) continue;
+            LightsReaching(tile.Min, tile.Max, out int mask);
+            if (runCount > 0 && mask == runMask && runStart + runCount == tile.FirstIndex)
+            {
+                runCount += tile.IndexCount;
+                continue;
+            }
+            DrawRun(gpu, texture, viewProjection, runStart, runCount, runMask);
+            (runStart, runCount, runMask) = (tile.FirstIndex, tile.IndexCount, mask);
+        }
+        DrawRun(gpu, texture, viewProjection, runStart, runCount, runMask);
+    }
+
+    private void DrawRun(GpuMesh gpu, uint texture, in Matrix4x4 viewProjection, int first, int count, int mask)
+    {
+        if (count <= 0) return;
+        int n = 0;
+        for (int i = 0; i < _pointCount; i++)
+            if ((mask & (1 << i)) != 0) _reaching[n++] = _points[i];
+        _shader.Draw(gpu, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, texture, _reaching.AsSpan(0, n), worldSpace: true,
+                     firstIndex: first, indexCount: count);
+        DrawCalls++;
+        TrianglesDrawn += count / 3;
+    }
+
     private void DrawOpaque(Renderer r, RenderWorld world, int mask, in Frustum frustum, in Matrix4x4 viewProjection, Vector3 eye)
     {
         if (r is not MeshRenderer mr || (mask & (1 << r.gameObject.layer)) == 0) return;
@@ -139,18 +200,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(Renderer r, RenderWorld world, in Matrix4x4 viewProjection)
     {
         var mr = (MeshRenderer)r;
-        var gpu = _meshes.Get(mr.mesh!);
         var material = r.sharedMaterial ?? world.DefaultMaterial;
         var model = r.transform.localToWorldMatrix;
         // A mirroring scale reverses the winding: draw such a renderer without culling.
         bool mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
         var b = r.bounds;
+        var lights = LightsReaching(b.min, b.max, out _);
+        var size = b.size;
+        bool perVertex = LargeSurfacesLitPerVertex && lights.Length > 0 && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > LargeSurface;
+        var gpu = perVertex ? _split.Get(mr.mesh!, Scale(model)) : _meshes.Get(mr.mesh!);
         _shader.Draw(gpu, model, viewProjection, ToVector(material.color), ToVector3(material.glowColor), _textures.Get(material.mainTexture),
-                     LightsReaching(b.min, b.max));
+                     lights, perVertex: perVertex);
         if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls += gpu.PartCount;
+        TrianglesDrawn += gpu.TriangleCount;
     }
+
+    /// <summary>How much a model matrix (row vectors) stretches each local axis.</summary>
+    private static Vector3 Scale(in Matrix4x4 m) =>
+        new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
     /// <summary>Where the horizon crosses the screen's middle column, in pixels from the top.</summary>
     private static float HorizonY(Vector3 eye, Vector3 forward, in Matrix4x4 viewProjection, float far, int width, int height)
@@ -224,9 +293,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The chosen point and spot lights whose range touches a box (a spot also has to point towards it).</summary>
-    private ReadOnlySpan<ShaderLight> LightsReaching(Vector3 min, Vector3 max)
+    private ReadOnlySpan<ShaderLight> LightsReaching(Vector3 min, Vector3 max, out int mask)
     {
         int n = 0;
+        mask = 0;
         for (int i = 0; i < _pointCount; i++)
         {
             ref readonly var l = ref _points[i];
@@ -234,6 +304,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (Vector3.DistanceSquared(nearest, l.Position) >= l.Range * l.Range) continue;
             if (l.Direction != Vector3.Zero && !ConeMayTouch(l, min, max)) continue;
             _reaching[n++] = l;
+            mask |= 1 << i;
         }
         return _reaching.AsSpan(0, n);
     }
@@ -349,6 +420,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _statics.Dispose();
         _meshes.Dispose();
+        _split.Dispose();
         _flare.Dispose();
         _shader.Dispose();
     }

@@ -30,6 +30,8 @@ public sealed class StaticBatcher : IDisposable
         public readonly List<(Mesh mesh, int version)> Meshes = new();
         public readonly List<(Material material, int version)> Materials = new();
         public GpuMesh? Gpu;
+        /// <summary>The merged triangles' ground tiles, in index order (see <see cref="LightTiles"/>).</summary>
+        public List<LightTiles.Tile> Tiles = new();
         public Vector3 Min, Max;
         public bool Dirty = true;
         public int Layer;
@@ -150,6 +152,7 @@ public sealed class StaticBatcher : IDisposable
         }
 
         var merged = MergedGeometry.Build(batch.Members);
+        batch.Tiles = LightTiles.Sort(merged.Positions, merged.Indices);
         batch.Gpu?.Dispose();
         batch.Gpu = GpuMesh.Upload(merged.Positions, merged.Normals, merged.Uvs, merged.Colours, merged.Glow, merged.Indices);
         batch.Min = merged.Min;

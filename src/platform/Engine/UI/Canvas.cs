@@ -40,7 +40,7 @@ public sealed class Canvas : Behaviour
     internal float ComputeScaleFactor(int screenW, int screenH)
     {
         var scaler = gameObject.GetComponent<CanvasScaler>();
-        return scaler is null ? CanvasScaler.ScaleFor(CanvasScaler.DefaultMode, CanvasScaler.DefaultReference, CanvasScaler.DefaultMatch, 1f, screenW, screenH)
+        return scaler is null ? CanvasScaler.ScaleFor(CanvasScaler.DefaultMode, CanvasScaler.DefaultReference, CanvasScaler.DefaultScreenMatch, CanvasScaler.DefaultMatch, 1f, screenW, screenH)
             : scaler.enabled ? scaler.ComputeScaleFactor(screenW, screenH) : 1f;
     }
 }

@@ -14,7 +14,14 @@ public sealed class EventSystem : IEngineService
     private readonly BaseEventData _selectionEvent = new();
     private GameObject? _selected;
 
-    internal EventSystem(EngineHost host) => _host = host;
+    internal EventSystem(EngineHost host)
+    {
+        _host = host;
+        BackKey = new BackKeyRouter(host);
+    }
+
+    /// <summary>Who gets each press of the back key.</summary>
+    public BackKeyRouter BackKey { get; }
 
     /// <summary>The event system of the host running on this thread.</summary>
     public static EventSystem current => EngineHost.Current.EventSystem;
@@ -77,6 +84,7 @@ public sealed class EventSystem : IEngineService
             _selectionEvent.Reset();
             Execute<IUpdateSelectedHandler>(_selected!, _selectionEvent, static (h, e) => h.OnUpdateSelected(e));
         }
+        BackKey.Route();
     }
 
     private PointerEventData Pointer(int id)

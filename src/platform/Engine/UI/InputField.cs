@@ -91,7 +91,7 @@ public class InputField : Selectable, IUpdateSelectedHandler
     {
         if (!isFocused) return;
         var input = host.InputState;
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Escape))
+        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || host.EventSystem.BackKey.Take())
         {
             EventSystem.current.SetSelectedGameObject(null);
             return;
