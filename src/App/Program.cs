@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Countersteer.AdsSdk;
 using Countersteer.Engine;
+using Countersteer.Online;
+using Countersteer.Online.Server;
 
 namespace Countersteer.App;
 
@@ -20,6 +22,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.RoomServer)
+            return StandaloneRoomServer.RunUntilSignalled(options.Port ?? RoomServer.DefaultPort, Console.Out);
         // The window run lives in its own class so a headless run never loads the native window library.
         return options.Headless ? RunHeadless(options) : WindowRun.Run(options);
     }
@@ -52,6 +56,7 @@ public static class Program
             Platform = options.Platform,
         };
         using var host = GameSetup.CreateHost(backend, engineOptions, new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
+        if (options.Server is { } server) OnlineClient.UseServer(host, server.Host, server.Port);
         if (options.CrossPromotionUrl is { } promoUrl) GameSetup.SetCrossPromotionUrl(host, promoUrl);
         var logGate = new object();
         host.Log.AddSink(line =>

@@ -42,11 +42,58 @@ public static partial class VehiclePhysics
             throw new ArgumentException($"Template '{template.name}' has no CarController on its root.", nameof(template));
         var go = EngineObject.Instantiate(template, position, rotation);
         var car = go.GetComponent<CarController>()!;
+        OwnMaterials(car);
         car.controllable = controllable;
         if (engineRunning) car.StartEngine();
         else car.StopEngine();
         RegisterPlayerCar(car);
         return car;
+    }
+
+    /// <summary>
+    /// Instances a car template as another player's car: never the <see cref="ActiveCar"/> (the player's car stays
+    /// what it was), not driven by the driving screen, kinematic, and not simulated; its owner's states pose it.
+    /// </summary>
+    public static CarController SpawnRemote(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.GetComponent<CarController>() is null)
+            throw new ArgumentException($"Template '{template.name}' has no CarController on its root.", nameof(template));
+        var world = World;
+        var player = world.activeCar;
+        var go = EngineObject.Instantiate(template, position, rotation);
+        var car = go.GetComponent<CarController>()!;
+        car.isRemote = true;
+        car.isPlayerCar = false;
+        car.controllable = false;
+        world.ClearActive(car);
+        if (player is not null) world.SetActive(player);
+        if (car.rigidbody is { } body) body.isKinematic = true;
+        if (go.CompareTag("Player")) go.tag = "Untagged";
+        OwnMaterials(car);
+        return car;
+    }
+
+    /// <summary>Gives a car its own copies of its paint and lamp materials, so painting or braking one car shows on it alone.</summary>
+    public static void OwnMaterials(CarController car)
+    {
+        var lights = car.GetComponent<CarLights>();
+        var copies = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+        Material? Own(Material? shared)
+        {
+            if (shared is null) return null;
+            if (!copies.TryGetValue(shared, out var copy))
+                copies[shared] = copy = new Material(shared) { name = shared.name + " (" + car.gameObject.name + ")" };
+            return copy;
+        }
+        car.bodyMaterial = Own(car.bodyMaterial);
+        if (lights is not null)
+        {
+            lights.brakeLightMaterial = Own(lights.brakeLightMaterial);
+            lights.headlightMaterial = Own(lights.headlightMaterial);
+        }
+        foreach (var r in car.GetComponentsInChildren<Renderer>(true))
+            if (r.sharedMaterial is { } m && copies.TryGetValue(m, out var own)) r.sharedMaterial = own;
     }
 
     /// <summary>Selects a behaviour preset for every running car now and for cars that start later.</summary>

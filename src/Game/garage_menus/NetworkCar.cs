@@ -1,0 +1,110 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Online;
+using Countersteer.Vehicles;
+
+namespace Countersteer.Game;
+
+/// <summary>
+/// Keeps a car in step across the room. The player's own car sends its state 20 times a second; another
+/// player's car is posed from those states, smoothed by a <see cref="CarStateInterpolator"/>, with its wheels,
+/// lamps and a name label above it. At its start the car's object name gets its view number, and the player's
+/// own car toggles the drift switch once.
+/// </summary>
+public sealed class NetworkCar : Behaviour
+{
+    /// <summary>Seconds between two states of the player's own car.</summary>
+    public const double SendInterval = 1.0 / 20.0;
+
+    [RuntimeOnly] public int viewId;
+    [RuntimeOnly] public bool isMine;
+    [RuntimeOnly] public string ownerName = "";
+
+    private readonly CarStateInterpolator _interpolator = new();
+    private CarController? _car;
+    private CarLights? _lights;
+    private double _nextSend;
+    private GUIStyle? _labelStyle;
+
+    /// <summary>How many states arrived for this car; for tests and the log.</summary>
+    public int statesReceived { get; private set; }
+
+    public void Setup(int view, bool isMine, string owner)
+    {
+        viewId = view;
+        this.isMine = isMine;
+        ownerName = owner;
+    }
+
+    protected override void Awake()
+    {
+        _car = GetComponent<CarController>();
+        _lights = GetComponent<CarLights>();
+    }
+
+    protected override void Start()
+    {
+        gameObject.name += viewId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Another player arriving leaves this player's handling alone.
+        if (isMine) DriftOnOff.ChangeStatic();
+    }
+
+    public void Receive(in CarState state, double receivedAt)
+    {
+        statesReceived++;
+        _interpolator.Add(state, receivedAt);
+    }
+
+    protected override void Update()
+    {
+        if (isMine) SendState();
+        else ShowState();
+    }
+
+    private void SendState()
+    {
+        double now = NetworkClock.Now;
+        if (now < _nextSend || viewId <= 0 || !OnlineClient.IsConnectedAndReady) return;
+        _nextSend = now + SendInterval;
+        var car = _car;
+        var state = new CarState
+        {
+            Time = now,
+            Position = transform.position,
+            Rotation = transform.rotation,
+            Velocity = car?.rigidbody?.velocity ?? Vector3.Zero,
+            Steer = car?.frontSteerAngle ?? 0f,
+            WheelSpin = car?.wheelRpm ?? 0f,
+            BrakeLights = car is not null && car.brakeInput > 0f,
+            Headlights = _lights is not null && _lights.headlightsOn,
+        };
+        OnlineClient.Events.SendCarState(viewId, state);
+    }
+
+    private void ShowState()
+    {
+        if (!_interpolator.TrySample(NetworkClock.Now, out var s)) return;
+        var body = _car?.rigidbody;
+        if (body is not null)
+        {
+            body.MovePosition(s.Position);
+            body.MoveRotation(s.Rotation);
+        }
+        transform.SetPositionAndRotation(s.Position, s.Rotation);
+        _car?.ShowRemote(s.Velocity, s.Steer, s.WheelSpin, s.BrakeLights);
+        if (_lights is not null && _lights.headlightsOn != s.Headlights) _lights.SetHeadlights(s.Headlights);
+    }
+
+    protected override void OnGUI()
+    {
+        if (isMine || ownerName.Length == 0) return;
+        var camera = Camera.main;
+        if (camera is null) return;
+        var screen = camera.WorldToScreenPoint(transform.position + Vector3.UnitY * 2.2f);
+        if (screen.Z <= 0.5f || screen.Z > 120f) return;
+        _labelStyle ??= new GUIStyle { fontSize = 20, alignment = TextAnchor.MiddleCenter, normal = { textColor = Color.white } };
+        float y = Screen.height - screen.Y;
+        GUI.Box(new Rect(screen.X - 80f, y - 14f, 160f, 28f), "");
+        GUI.Label(new Rect(screen.X - 80f, y - 14f, 160f, 28f), ownerName, _labelStyle);
+    }
+}
