@@ -63,7 +63,7 @@ public static class Program
         host.LoadScene(scene);
         var pilot = new GameObject("Autopilot").AddComponent<CircuitAutopilot>();
         host.Step();
-        if (lightsOn) VehiclePhysics.ActiveCar!.GetComponent<CarLights>()!.SetHeadlights(true);
+        if (lightsOn && VehiclePhysics.ActiveCar!.GetComponent<LightKVO>() is { isLightsOn: false } lamps) lamps.ToggleFrontLights();
         // Taking parts away shows what they cost to draw.
         foreach (var path in hide)
             (host.FindByPath(path) ?? throw new ArgumentException($"No object '{path}' to hide.")).SetActive(false);

@@ -92,7 +92,7 @@ public static class Program
         host.LoadScene(scene);
         host.Step();
         if (drive && EngineObject.FindObjectOfType<CircuitBuilder>() is not null) new GameObject("Autopilot").AddComponent<CircuitAutopilot>();
-        if (lights && VehiclePhysics.ActiveCar is { } car && car.GetComponent<CarLights>() is { } carLights) carLights.SetHeadlights(true);
+        if (lights && VehiclePhysics.ActiveCar?.GetComponent<LightKVO>() is { isLightsOn: false } lamps) lamps.ToggleFrontLights();
     }
 
     private static bool Measure(EngineHost host, RaylibBackend backend, string scene, int frames, int warmup, bool lights, bool compare)

@@ -16,16 +16,21 @@ public sealed class CountingStartButton : HudButton
 
 public class DrivingHudTests
 {
+    /// <summary>A car's light owner as the package sees it: the light button and the H key switch it.</summary>
+    private sealed class Lamps : Behaviour, IHeadlights
+    {
+        public bool headlightsOn { get; private set; }
+
+        public void ToggleHeadlights() => headlightsOn = !headlightsOn;
+    }
+
     private static (EngineHost host, CarController car, DrivingHud hud) Setup()
     {
         var host = TestCars.Host();
         TestCars.Ground();
         var car = TestCars.BareCar(host);
         VehiclePhysics.RegisterPlayerCar(car);
-        var lights = car.gameObject.AddComponent<CarLights>();
-        var beam = new GameObject("Beam");
-        beam.transform.SetParent(car.transform, false);
-        lights.headlights = new[] { beam };
+        car.gameObject.AddComponent<Lamps>();
         var hud = new GameObject("Driving HUD").AddComponent<DrivingHud>();
         host.Step();
         return (host, car, hud);
@@ -72,8 +77,7 @@ public class DrivingHudTests
         input.ReleaseKey(KeyCode.E).PressKey(KeyCode.H);
         host.Step();
         Assert.False(car.engineRunning);
-        Assert.True(car.GetComponent<CarLights>()!.headlightsOn);
-        Assert.True(car.transform.Find("Beam")!.gameObject.activeSelf);
+        Assert.True(car.GetComponent<Lamps>()!.headlightsOn);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Countersteer.Engine;
 namespace Countersteer.Game;
 
 /// <summary>
-/// Runs the menu scene: at its first frame it fixes the frame rate, resets the driven car to car 0, gives the
+/// Runs the menu scene: at its first frame it fixes the frame rate, selects the car last chosen, gives the
 /// player a default online name, sets up a new profile and shows the balance; its operations, bound to the
 /// menu's buttons, switch screens and panels, change the balance and load scenes through the loader.
 /// </summary>
@@ -42,7 +42,8 @@ public class UIController : Behaviour
     protected override void Start()
     {
         Application.targetFrameRate = 60;
-        ProfileStore.SetInt(PlayerProfile.CarSelectedIndex, 0);
+        // The car last selected, not car 0: the garage starts on it and the next level spawns it.
+        ProfileStore.SetInt(PlayerProfile.CarSelectedIndex, ProfileStore.GetInt(PlayerProfile.SlectedCarId));
         if (!ProfileStore.HasKey(PlayerProfile.MultiplayerPlayerName))
             ProfileStore.SetString(PlayerProfile.MultiplayerPlayerName, "Player" + Rng.Range(1000, 9999).ToString(CultureInfo.InvariantCulture));
         lastScreen = m_GarageScene;
@@ -55,6 +56,27 @@ public class UIController : Behaviour
     {
         int delta = type switch { 1 => -amount, 0 => amount, _ => 0 };
         ShowBalance(PlayerMoney.Add(delta));
+    }
+
+    /// <summary>Price of every car of the garage.</summary>
+    public const int CarPrice = 50000;
+
+    /// <summary>Buys the car shown in the garage: below the price only the no-coins popup shows.</summary>
+    public void BuyCar()
+    {
+        if (PlayerMoney.Balance < CarPrice)
+        {
+            Required(noCoinsPopup).SetActive(true);
+            return;
+        }
+        ShowBalance(PlayerMoney.Add(-CarPrice));
+        int car = VehicleSelect.carIndex;
+        ProfileStore.SetInt(CarPrefKey.Of(CarPrefKey.IsCarBought, car), 1);
+        var buyPanel = GameObject.Find("BuyCarPanel")
+            ?? throw new MissingReferenceException("UIController.BuyCar: the scene has no object named \"BuyCarPanel\".");
+        buyPanel.SetActive(false);
+        VehicleSelect.Select(car);
+        Required(bottomPanel).SetActive(true);
     }
 
     public void load_scene(string sceneName) => QVLoadScreen.Instance.LoadLevel(sceneName, false, "LoadScreen");

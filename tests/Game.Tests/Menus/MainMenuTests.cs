@@ -63,17 +63,18 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void AnExistingProfileKeepsItsBalanceNameAndCarsButDrivesCarZeroAgain()
+    public void AnExistingProfileKeepsItsBalanceNameAndCarsAndDrivesTheCarLastSelectedInTheGarage()
     {
         using var host = Garage(() =>
         {
             ProfileStore.SetInt("FirstRun", 4);
             ProfileStore.SetInt("money", 120);
             ProfileStore.SetInt("car_selected_index", 3);
+            ProfileStore.SetInt("slected_car_id", 1);
             ProfileStore.SetString("MultiplayerPlayerName", "Drifter");
         });
         Assert.Equal("120", Label(host));
-        Assert.Equal(0, ProfileStore.GetInt("car_selected_index"));
+        Assert.Equal(1, ProfileStore.GetInt("car_selected_index"));
         Assert.Equal("Drifter", ProfileStore.GetString("MultiplayerPlayerName"));
         Assert.False(ProfileStore.HasKey("car_color_0"));
         Assert.False(ProfileStore.HasKey("is_car_bought_0"));
@@ -243,20 +244,6 @@ public class MainMenuTests
         host.Ui().Click("Canvas/Developer");
         Assert.False(Shown(host, "Canvas/Developer Panel"));
         Assert.Empty(host.Log.TextsAt(LogLevel.Error));
-    }
-
-    [Fact]
-    public void CarZeroStandsStillOnItsStandWithoutBeingDriven()
-    {
-        using var host = Garage();
-        var car = host.FindByPath("Turntable/Car")!.GetComponent<ShowroomCar>()!.car!;
-        Assert.Null(car.GetComponentInChildren<Rigidbody>(true));
-        Assert.Null(VehiclePhysics.ActiveCar);
-        Assert.NotEmpty(car.GetComponentsInChildren<MeshRenderer>());
-        var before = host.FindByPath("Turntable")!.transform.eulerAngles.Y;
-        host.RunSeconds(1f);
-        // The orbit camera turns around the car; the stand itself holds still so every view point stays put.
-        Assert.Equal(before, host.FindByPath("Turntable")!.transform.eulerAngles.Y);
     }
 
     [Fact]

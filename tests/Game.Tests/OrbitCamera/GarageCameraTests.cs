@@ -53,12 +53,32 @@ public class GarageCameraTests
         using var host = Garage();
         host.RunSeconds(2f);
         var cam = zt_CameraOrbit.Instance;
-        cam.SetCameraPositionAndRotationSmooth(host.FindByPath("View Points/Suspension")!.GetComponent<zt_OrbitTargetPlaceholder>()!, null, null);
+        // A view from the right, square to the right wall.
+        var side = new GameObject("Right Side").AddComponent<zt_OrbitTargetPlaceholder>();
+        side.m_target = host.FindByPath("Orbit Target")!.transform;
+        side.angle = -90f;
+        side.tilt = 3f;
+        side.distance = 6.5f;
+        cam.SetCameraPositionAndRotationSmooth(side, null, null);
         host.RunSeconds(3f);
         cam.SetStaticZoom(10f);
         host.RunSeconds(2f);
         // The right wall's inner face is 8.85 from the target; the probe's radius keeps the camera short of it.
         Assert.InRange(cam.Distance, 7.5f, 8.6f);
         Assert.True(cam.transform.position.X < 8.85f);
+    }
+
+    [Fact]
+    public void TheDemoScenesNextButtonSendsTheCameraToTheNextProp()
+    {
+        using var host = MenuHost.Create();
+        host.LoadScene("OrbitCameraDemo");
+        host.RunSeconds(1f);
+        Assert.Equal("Red Box", host.FindByPath("Canvas/Panel/Target")!.GetComponent<Text>()!.text);
+        host.Ui().Click("Canvas/Panel/Next");
+        host.RunSeconds(2f);
+        Assert.Equal("Blue Box", zt_CameraOrbit.Instance.Target!.gameObject.name);
+        Assert.Equal("Blue Box", host.FindByPath("Canvas/Panel/Target")!.GetComponent<Text>()!.text);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning && !l.Text.Contains("audio"));
     }
 }

@@ -5,7 +5,8 @@ namespace Countersteer.Game;
 
 /// <summary>
 /// Sets the player's car's headlights at the level's first frame, after the car has been spawned: daylight
-/// levels start with them off, and the driving screen's light button still switches them.
+/// levels start with them off. It switches them through the car's <see cref="LightKVO"/>, so the lamps, its flag
+/// and the driving screen's light button agree from the start.
 /// </summary>
 public sealed class CarHeadlights : Behaviour
 {
@@ -13,8 +14,8 @@ public sealed class CarHeadlights : Behaviour
 
     protected override void Start()
     {
-        var car = VehiclePhysics.ActiveCar;
-        if (car is null) return;
-        car.GetComponent<CarLights>()?.SetHeadlights(on);
+        if (VehiclePhysics.ActiveCar?.GetComponent<LightKVO>() is not { } lamps) return;
+        if (lamps.isLightsOn != on) lamps.ToggleFrontLights();
+        VehiclePhysics.Hud?.RefreshButtons();
     }
 }

@@ -45,7 +45,7 @@ public sealed class MergedGeometry
             // Normals take the inverse transpose, so stretched boxes keep square corners in their shading.
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            var colour = m.Material.color;
+            var colour = m.Material.drawColor;
             var emission = m.Material.glowColor;
             var scale = m.Material.mainTextureScale;
             var src = mesh.vertices;

@@ -189,7 +189,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var b = mr.bounds;
         if (!frustum.Intersects(b.min, b.max)) return;
         var material = r.sharedMaterial ?? world.DefaultMaterial;
-        if (material.color.a < 0.999f)
+        if (material.drawsTransparent)
         {
             _transparent.Add((r, Vector3.DistanceSquared(b.center, eye)));
             return;
@@ -210,7 +210,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var size = b.size;
         bool perVertex = LargeSurfacesLitPerVertex && lights.Length > 0 && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > LargeSurface;
         var gpu = perVertex ? _split.Get(mr.mesh!, Scale(model)) : _meshes.Get(mr.mesh!);
-        _shader.Draw(gpu, model, viewProjection, ToVector(material.color), ToVector3(material.glowColor), _textures.Get(material.mainTexture),
+        _shader.Draw(gpu, model, viewProjection, ToVector(material.drawColor), ToVector3(material.glowColor), _textures.Get(material.mainTexture),
                      lights, perVertex: perVertex);
         if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls += gpu.PartCount;

@@ -78,7 +78,7 @@ public sealed class StaticBatcher : IDisposable
         {
             if (r is not MeshRenderer mr || mr.mesh is null) continue;
             var material = r.sharedMaterial ?? world.DefaultMaterial;
-            if (material.color.a < 0.999f)
+            if (material.drawsTransparent)
             {
                 _unmerged.Add(r);
                 continue;

@@ -23,6 +23,8 @@ public sealed class Material : DataAsset
     [SerializeField] private Texture2D? texture;
     /// <summary>Texture repeats per unit of the mesh's texture coordinates.</summary>
     [SerializeField] private System.Numerics.Vector2 textureScale = System.Numerics.Vector2.One;
+    /// <summary>Drawn solid whatever the colour's alpha (car paint).</summary>
+    [SerializeField] private bool opaque;
 
     private Dictionary<string, Color>? _extraColors;
     private HashSet<string>? _extraKeywords;
@@ -66,6 +68,23 @@ public sealed class Material : DataAsset
             version++;
         }
     }
+
+    /// <summary>Drawn solid whatever the colour's alpha; paint is opaque by nature, so a clear stored colour still shows.</summary>
+    public bool isOpaque
+    {
+        get => opaque;
+        set
+        {
+            opaque = value;
+            version++;
+        }
+    }
+
+    /// <summary>Drawn in the see-through pass: an alpha below 0.999 on a material that is not opaque.</summary>
+    public bool drawsTransparent => !opaque && baseColor.a < 0.999f;
+
+    /// <summary>The colour the backend draws: the main colour, at full alpha when the material is opaque.</summary>
+    public Color drawColor => opaque ? new Color(baseColor.r, baseColor.g, baseColor.b, 1f) : baseColor;
 
     /// <summary>The colour that glows: the emission colour while "_EMISSION" is on, black otherwise.</summary>
     public Color glowColor => emission ? emissionColor : Color.black;
@@ -142,6 +161,7 @@ public sealed class Material : DataAsset
         emission = source.emission;
         texture = source.texture;
         textureScale = source.textureScale;
+        opaque = source.opaque;
         _extraColors = source._extraColors is null ? null : new Dictionary<string, Color>(source._extraColors, StringComparer.Ordinal);
         _extraKeywords = source._extraKeywords is null ? null : new HashSet<string>(source._extraKeywords, StringComparer.Ordinal);
     }

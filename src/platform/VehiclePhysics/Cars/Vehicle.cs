@@ -14,6 +14,26 @@ public abstract class Vehicle : Behaviour
     /// <summary>The paint: the material whose "_BaseColor" is the body colour.</summary>
     public Material? bodyMaterial;
 
+    private Material? _paint;
+
+    /// <summary>
+    /// The car's own paint: a copy of <see cref="bodyMaterial"/> made on first use and put on every renderer of
+    /// the car that drew the shared one, so two cars of one template can wear different colours.
+    /// </summary>
+    public Material? paint
+    {
+        get
+        {
+            if (_paint is not null || bodyMaterial is null) return _paint ?? bodyMaterial;
+            var shared = bodyMaterial;
+            _paint = new Material(shared) { name = shared.name + " (" + gameObject.name + ")" };
+            foreach (var r in GetComponentsInChildren<Renderer>(includeInactive: true))
+                if (ReferenceEquals(r.sharedMaterial, shared)) r.sharedMaterial = _paint;
+            bodyMaterial = _paint;
+            return _paint;
+        }
+    }
+
     /// <summary>Wheels 0 and 1 are the front axle.</summary>
     public static bool IsFrontIndex(int index) => index < 2;
 

@@ -32,6 +32,13 @@ public sealed class WheelCollider : Behaviour
     public Transform? model;
     /// <summary>Clear this when something else animates the model.</summary>
     public bool updateModel = true;
+    /// <summary>
+    /// Clear this when a pivot under the model is steered and spun by something else (the chassis effect):
+    /// the model then takes only the suspension drop and the camber.
+    /// </summary>
+    public bool steerAndSpinModel = true;
+    /// <summary>Where a changed wheel set is put, its siblings hidden; the model when not set.</summary>
+    public Transform? rimMount;
 
     private const int SpinSubsteps = 8;
     private const float SlipFloorSpeed = 3f;
@@ -199,6 +206,12 @@ public sealed class WheelCollider : Behaviour
         bool left = transform.localPosition.X < 0f;
         float lean = left ? camber : -camber;
         model.localPosition = new Vector3(0f, -_modelDrop, 0f);
+        var camberTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lean * (MathF.PI / 180f));
+        if (!steerAndSpinModel)
+        {
+            model.localRotation = camberTilt;
+            return;
+        }
         model.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * (MathF.PI / 180f))
             * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lean * (MathF.PI / 180f))
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spinAngle * (MathF.PI / 180f));

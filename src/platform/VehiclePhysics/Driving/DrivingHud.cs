@@ -45,8 +45,7 @@ public sealed class DrivingHud : Behaviour
         if (!ReferenceEquals(car, _shownCar))
         {
             _shownCar = car;
-            foreach (var b in buttons)
-                if (b is not null && b) b.Refresh();
+            RefreshButtons();
         }
         float steer = 0f, throttle = 0f, brake = 0f;
         bool handbrake = false;
@@ -69,15 +68,15 @@ public sealed class DrivingHud : Behaviour
             if (pedal > 0f) throttle = MathF.Max(throttle, pedal);
             if (pedal < 0f) brake = MathF.Max(brake, -pedal);
             handbrake |= Input.GetKey(KeyCode.Space);
-            if (Input.GetKeyDown(KeyCode.E)) PressType(HudButtonType.EngineStart, car);
-            if (Input.GetKeyDown(KeyCode.H)) PressType(HudButtonType.Headlights, car);
+            if (Input.GetKeyDown(KeyCode.E)) PressType(HudButtonType.EngineStart);
+            if (Input.GetKeyDown(KeyCode.H)) PressType(HudButtonType.Headlights);
         }
         car?.SetDriverInput(Math.Clamp(steer, -1f, 1f), throttle, brake, handbrake);
         ShowReadings(car);
     }
 
-    /// <summary>A key acts as its button would, so a replaced press hook applies to the key too.</summary>
-    private void PressType(HudButtonType type, CarController? car)
+    /// <summary>A key presses its button, so a replaced press hook (and the button's colour) applies to the key too.</summary>
+    private void PressType(HudButtonType type)
     {
         foreach (var b in buttons)
         {
@@ -87,9 +86,13 @@ public sealed class DrivingHud : Behaviour
                 return;
             }
         }
-        if (car is null) return;
-        if (type == HudButtonType.EngineStart) car.ToggleEngine();
-        else car.GetComponent<CarLights>()?.ToggleHeadlights();
+    }
+
+    /// <summary>Shows every button's state again, after something other than a press changed it.</summary>
+    public void RefreshButtons()
+    {
+        foreach (var b in buttons)
+            if (b is not null && b) b.Refresh();
     }
 
     private void ShowReadings(CarController? car)

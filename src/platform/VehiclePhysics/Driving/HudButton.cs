@@ -75,7 +75,7 @@ public class HudButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoi
                 car.ToggleEngine();
                 break;
             case HudButtonType.Headlights:
-                car.GetComponent<CarLights>()?.ToggleHeadlights();
+                car.GetComponent<IHeadlights>()?.ToggleHeadlights();
                 break;
         }
     }
@@ -88,7 +88,7 @@ public class HudButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoi
         image.color = buttonType switch
         {
             HudButtonType.EngineStart => car is not null && car.engineRunning ? onColor : offColor,
-            HudButtonType.Headlights => car?.GetComponent<CarLights>() is { headlightsOn: true } ? onColor : idleColor,
+            HudButtonType.Headlights => car?.GetComponent<IHeadlights>() is { headlightsOn: true } ? onColor : idleColor,
             _ => isHeld ? heldColor : idleColor,
         };
     }

@@ -57,16 +57,17 @@ public static partial class VehiclePhysics
     public static void SetBodyColor(Vehicle? car, Color color)
     {
         if (!HasCar(car, nameof(SetBodyColor))) return;
-        if (car!.bodyMaterial is null)
+        var paint = car!.paint;
+        if (paint is null)
         {
             Debug.LogError($"VehiclePhysics.{nameof(SetBodyColor)}: '{car.gameObject.name}' has no body material; nothing changed.");
             return;
         }
-        car.bodyMaterial.SetColor(Material.BaseColor, color);
+        paint.SetColor(Material.BaseColor, color);
     }
 
     /// <summary>The body colour; clear when the car has no body material.</summary>
-    public static Color GetBodyColor(Vehicle car) => car.bodyMaterial?.GetColor(Material.BaseColor) ?? Color.clear;
+    public static Color GetBodyColor(Vehicle car) => car.paint?.GetColor(Material.BaseColor) ?? Color.clear;
 
     private static float SuspensionDistance(float distance) => distance <= 0f ? MinSuspensionDistance : distance;
 

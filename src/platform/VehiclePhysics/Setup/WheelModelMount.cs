@@ -11,7 +11,7 @@ internal static class WheelModelMount
 
     public static void Mount(WheelCollider wheel, GameObject template)
     {
-        var pivot = wheel.model;
+        var pivot = wheel.rimMount.Alive() ?? wheel.model;
         if (pivot is null || !pivot)
         {
             Debug.LogError($"VehiclePhysics.ChangeWheels: wheel '{wheel.gameObject.name}' has no model to replace.");

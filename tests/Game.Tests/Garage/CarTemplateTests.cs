@@ -1,15 +1,27 @@
 using System.Numerics;
-using Countersteer.Engine;
 
-namespace Countersteer.Vehicles.Tests;
+namespace Countersteer.Game.Tests;
 
+/// <summary>The two car templates of the resources, spawned as a level spawns them.</summary>
 public class CarTemplateTests
 {
     private static EngineHost ContentHost()
     {
-        var host = TestCars.Host();
+        var host = new EngineHost(new HeadlessBackend(1280, 720, 1f / 50f), new EngineOptions { Seed = 1 });
+        host.Time.fixedDeltaTime = 0.02f;
         ContentSetup.Attach(host);
+        // Car 0 as the first run leaves it; the car's loader applies it at the first frame.
+        ProfileStore.SetFloat("front_suspension_0", 0.2f);
+        ProfileStore.SetFloat("rear_suspension_0", 0.2f);
         return host;
+    }
+
+    /// <summary>A flat static ground whose top is at y = 0.</summary>
+    internal static void Ground()
+    {
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(2000f, 1f, 2000f);
     }
 
     [Theory]
@@ -18,7 +30,7 @@ public class CarTemplateTests
     public void ACarTemplateHasItsPartsAndSettlesOnItsWheels(string name)
     {
         using var host = ContentHost();
-        TestCars.Ground();
+        Ground();
         var template = Resources.Load<GameObject>(name);
         Assert.NotNull(template);
         var car = VehiclePhysics.Spawn(template!, new Vector3(0f, 0.3f, 0f), Quaternion.Identity, true, true);
@@ -31,9 +43,11 @@ public class CarTemplateTests
         Assert.Same(root.transform, root.transform.Find("Chassis/Body")!.parent!.parent);
         Assert.Equal(new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR" }, car.wheels.Select(w => w.gameObject.name));
         Assert.All(car.wheels, w => Assert.NotNull(w.model));
-        var lights = root.GetComponent<CarLights>()!;
-        Assert.Equal(2, lights.headlights.Length);
-        Assert.NotNull(lights.brakeLightMaterial);
+        var lights = root.GetComponent<LightKVO>()!;
+        Assert.All(lights.lights, l => Assert.True(l!.activeSelf));
+        Assert.True(lights.isLightsOn);
+        Assert.True(lights.frontLights!.IsKeywordEnabled(Material.EmissionKeyword));
+        Assert.Same(car, lights.car);
         Assert.NotNull(root.transform.Find("Chassis/Body/Brake Light L"));
         Assert.NotNull(car.bodyMaterial);
 

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Countersteer.Engine;
+using Countersteer.Vehicles;
+using Morvane.OrbitCamera;
+
+namespace Countersteer.Game;
+
+/// <summary>
+/// The paint panel's picker: a square palette drawn in the GUI pass; dragging over it previews the colour on the
+/// car through a named message, and <see cref="PayForColor"/> sells the previewed colour for 500, saving it for
+/// "car_selected_index". Over the palette the orbit camera leaves the pointer alone.
+/// </summary>
+public class ColorPicker : Behaviour
+{
+    public const int PaintPrice = 500;
+    public static readonly Color FrameColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+
+    /// <summary>The palette picture; the generated palette when not set.</summary>
+    public Texture2D? colorSpace;
+    public string colorSetFunctionName = "OnSetNewColor";
+    public string colorGetFunctionName = "OnGetColor";
+    /// <summary>True: another component draws this picker.</summary>
+    public bool useExternalDrawer;
+    public int drawOrder;
+    /// <summary>The palette's top-left corner on the screen, pixels; set at the start of every GUI pass.</summary>
+    public Vector2 startPos;
+    public Color TempColor = new(0f, 0f, 0f, 0f);
+    public Color SelectedColor = new(0f, 0f, 0f, 0f);
+    /// <summary>The car object that receives the messages.</summary>
+    public GameObject? receiver;
+    public UIController? uiController;
+    public CanvasGroup? buyButton;
+    public GameObject? noCoinsPopup;
+    public ESTATE mState = ESTATE.Showing;
+    /// <summary>Edge of the shown palette, pixels: a third of the screen height when the picker is made.</summary>
+    public int sizeFull = ScreenHeightNow() / 3;
+    public int sizeHidden = 20;
+    public float animTime = 0.25f;
+    public float dt;
+    public float sizeCurr;
+    public float alphaGradientHeight = 16f;
+
+    private GUIStyle? _frameStyle;
+
+    /// <summary>The area the picker takes the pointer in (GUI coordinates), as of the last GUI pass.</summary>
+    public Rect pickerArea { get; private set; }
+
+    private static int ScreenHeightNow() => EngineHost.CurrentOrNull?.Backend.ScreenHeight ?? 720;
+
+    protected override void Awake() => colorSpace ??= ColorPalette.Build();
+
+    protected override void OnEnable()
+    {
+        receiver = VehiclePhysics.ActiveCar?.gameObject;
+        sizeCurr = sizeFull;
+        receiver?.SendMessage(colorGetFunctionName, this);
+    }
+
+    /// <summary>True when a GUI point (origin top-left, y down) lies on the picker while it is shown.</summary>
+    public bool IsPointerOver(Vector2 guiPoint) => isActiveAndEnabled && Contains(pickerArea, guiPoint);
+
+    public void PayForColor()
+    {
+        if (PlayerMoney.Balance < PaintPrice)
+        {
+            Required(noCoinsPopup).SetActive(true);
+            return;
+        }
+        Required(uiController).SetMoney(PaintPrice, 1);
+        SaveColorToMemory();
+        Required(buyButton).gameObject.SetActive(false);
+    }
+
+    public void SaveColorToMemory() =>
+        ColorPrefString.Write(CarPrefKey.Of(CarPrefKey.CarColor, ProfileStore.GetInt(PlayerProfile.CarSelectedIndex)), SelectedColor);
+
+    public void ChangeColor()
+    {
+        SelectedColor = TempColor;
+        receiver.Alive()?.SendMessage(colorSetFunctionName, SelectedColor);
+    }
+
+    /// <summary>The car's answer to the colour request.</summary>
+    public void NotifyColor(Color c) => TempColor = SelectedColor = c;
+
+    public Color GetColor() => TempColor;
+
+    protected override void OnGUI()
+    {
+        if (!useExternalDrawer) DrawPicker();
+    }
+
+    /// <summary>One GUI event: the show animation, the frame and the palette, then the pointer.</summary>
+    public void DrawPicker()
+    {
+        var ev = GuiEvent.current;
+        if (ev is null || colorSpace is null) return;
+        int w = Screen.width, h = Screen.height;
+        if (mState == ESTATE.Showing)
+        {
+            float r = dt / animTime;
+            sizeCurr = sizeHidden + (sizeFull - sizeHidden) * Mathf.Clamp01(r);
+            if (r > 1f) mState = ESTATE.Showed;
+            dt += Time.deltaTime;
+        }
+        startPos = new Vector2(w - h / 3 - 50, h / 2 - h / 3);
+        var frame = new Rect(w - h / 2.95f - 50f, h / 2 - h / 2.95f, h / 2.9f, h / 2.9f);
+        GUI.Box(frame, "", FrameStyle());
+        // The UI raycast cannot see the GUI pass: tell the orbit camera the pointer is ours here.
+        zt_OrbitGuiCover.Cover(frame);
+        var palette = new Rect(startPos.X, startPos.Y, h / 3, h / 3);
+        GUI.DrawTexture(palette, colorSpace);
+
+        pickerArea = new Rect(startPos.X, startPos.Y, sizeCurr, sizeCurr + alphaGradientHeight * sizeCurr / sizeFull);
+        var p = ev.mousePosition;
+        bool release = ev.type == GuiEventType.MouseUp;
+        bool outside = ev.type is GuiEventType.MouseDown or GuiEventType.MouseDrag or GuiEventType.MouseMove && !Contains(pickerArea, p);
+        if (release || outside)
+        {
+            if (mState != ESTATE.Showed) return;
+            if (release) ChangeColor();
+            else
+            {
+                SetOrbitRotation(true);
+                TempColor = SelectedColor;
+            }
+        }
+        if (mState != ESTATE.Showed) return;
+
+        if (Contains(palette, p))
+        {
+            int x = (int)MathF.Floor((p.X - startPos.X) * colorSpace.width / sizeCurr);
+            int y = colorSpace.height - 1 - (int)MathF.Floor((p.Y - startPos.Y) * colorSpace.height / sizeCurr);
+            // A screen resized since the picker was made can put the pointer past the picture's edge.
+            TempColor = colorSpace.GetPixel(Math.Clamp(x, 0, colorSpace.width - 1), Math.Clamp(y, 0, colorSpace.height - 1));
+            if (ev.type == GuiEventType.MouseDrag)
+            {
+                SetOrbitRotation(false);
+                Required(buyButton).gameObject.SetActive(true);
+                ChangeColor();
+            }
+        }
+        else TempColor = SelectedColor;
+    }
+
+    private static bool Contains(Rect r, Vector2 p) => p.X >= r.x && p.X < r.x + r.width && p.Y >= r.y && p.Y < r.y + r.height;
+
+    private GUIStyle FrameStyle()
+    {
+        if (_frameStyle is not null) return _frameStyle;
+        var frame = new Texture2D(1, 1) { name = "Color Picker Frame" };
+        frame.SetPixel(0, 0, FrameColor);
+        frame.Apply();
+        return _frameStyle = new GUIStyle { normal = { background = frame } };
+    }
+
+    private static void SetOrbitRotation(bool on)
+    {
+        if (zt_CameraOrbit.Instance.Alive() is { } orbit) orbit.CanRotate = on;
+    }
+}
