@@ -22,7 +22,7 @@ public sealed class NetworkCar : Behaviour
 
     private readonly CarStateInterpolator _interpolator = new();
     private CarController? _car;
-    private CarLights? _lights;
+    private LightKVO? _lights;
     private double _nextSend;
     private GUIStyle? _labelStyle;
 
@@ -39,7 +39,28 @@ public sealed class NetworkCar : Behaviour
     protected override void Awake()
     {
         _car = GetComponent<CarController>();
-        _lights = GetComponent<CarLights>();
+        _lights = GetComponent<LightKVO>();
+    }
+
+    /// <summary>
+    /// Gives the car its own lamp materials, so one car braking lights only its own lamps; on another player's car
+    /// also switches off what follows the local player (the chassis swing, the local saved set-up) before its first frame.
+    /// </summary>
+    public void PrepareCar(bool remote)
+    {
+        if (_lights is not null && _car is not null)
+        {
+            _lights.brakeLight = _car.OwnCopyOf(_lights.brakeLight);
+            _lights.frontLights = _car.OwnCopyOf(_lights.frontLights);
+        }
+        if (!remote) return;
+        foreach (var chassis in GetComponentsInChildren<KVOChassis>(true))
+            chassis.enabled = false;
+        if (GetComponent<CarCustomizationLoader>() is { } loader) loader.enabled = false;
+        // KVOChassis took the wheels' steer and spin; without it the wheel colliders show them again.
+        if (_car is not null)
+            foreach (var w in _car.wheels)
+                if (w.Alive() is { } wheel) wheel.steerAndSpinModel = true;
     }
 
     protected override void Start()
@@ -76,7 +97,7 @@ public sealed class NetworkCar : Behaviour
             Steer = car?.frontSteerAngle ?? 0f,
             WheelSpin = car?.wheelRpm ?? 0f,
             BrakeLights = car is not null && car.brakeInput > 0f,
-            Headlights = _lights is not null && _lights.headlightsOn,
+            Headlights = _lights is not null && _lights.isLightsOn,
         };
         OnlineClient.Events.SendCarState(viewId, state);
     }
@@ -92,7 +113,7 @@ public sealed class NetworkCar : Behaviour
         }
         transform.SetPositionAndRotation(s.Position, s.Rotation);
         _car?.ShowRemote(s.Velocity, s.Steer, s.WheelSpin, s.BrakeLights);
-        if (_lights is not null && _lights.headlightsOn != s.Headlights) _lights.SetHeadlights(s.Headlights);
+        if (_lights is not null && _lights.isLightsOn != s.Headlights) _lights.ToggleFrontLights();
     }
 
     protected override void OnGUI()

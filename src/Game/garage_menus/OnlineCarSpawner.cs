@@ -84,6 +84,7 @@ public sealed class OnlineCarSpawner : Behaviour
         var car = VehiclePhysics.Spawn(template, at, yaw, controllable: true, engineRunning: false);
         var net = car.gameObject.AddComponent<NetworkCar>();
         net.Setup(viewId, isMine: true, OnlineClient.NickName);
+        net.PrepareCar(remote: false);
         if (viewId > 0) _cars[viewId] = net;
         if (VehiclePhysics.PlayerCamera is { } camera) camera.target = car.transform;
         StartCoroutine(KVOUtils.FadeCGAlpha(Required(waitingConnectionScreen), 1f, 0f, 2f, true));
@@ -138,6 +139,7 @@ public sealed class OnlineCarSpawner : Behaviour
         foreach (var p in OnlineClient.Events.Players)
             if (p.ActorNumber == info.OwnerActor) owner = p.Nickname;
         net.Setup(info.ViewId, isMine: false, owner);
+        net.PrepareCar(remote: true);
         if (_cars.Remove(info.ViewId, out var stale) && stale) Destroy(stale.gameObject);
         _cars[info.ViewId] = net;
     }

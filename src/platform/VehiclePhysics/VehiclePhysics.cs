@@ -42,7 +42,6 @@ public static partial class VehiclePhysics
             throw new ArgumentException($"Template '{template.name}' has no CarController on its root.", nameof(template));
         var go = EngineObject.Instantiate(template, position, rotation);
         var car = go.GetComponent<CarController>()!;
-        OwnMaterials(car);
         car.controllable = controllable;
         if (engineRunning) car.StartEngine();
         else car.StopEngine();
@@ -70,30 +69,7 @@ public static partial class VehiclePhysics
         if (player is not null) world.SetActive(player);
         if (car.rigidbody is { } body) body.isKinematic = true;
         if (go.CompareTag("Player")) go.tag = "Untagged";
-        OwnMaterials(car);
         return car;
-    }
-
-    /// <summary>Gives a car its own copies of its paint and lamp materials, so painting or braking one car shows on it alone.</summary>
-    public static void OwnMaterials(CarController car)
-    {
-        var lights = car.GetComponent<CarLights>();
-        var copies = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
-        Material? Own(Material? shared)
-        {
-            if (shared is null) return null;
-            if (!copies.TryGetValue(shared, out var copy))
-                copies[shared] = copy = new Material(shared) { name = shared.name + " (" + car.gameObject.name + ")" };
-            return copy;
-        }
-        car.bodyMaterial = Own(car.bodyMaterial);
-        if (lights is not null)
-        {
-            lights.brakeLightMaterial = Own(lights.brakeLightMaterial);
-            lights.headlightMaterial = Own(lights.headlightMaterial);
-        }
-        foreach (var r in car.GetComponentsInChildren<Renderer>(true))
-            if (r.sharedMaterial is { } m && copies.TryGetValue(m, out var own)) r.sharedMaterial = own;
     }
 
     /// <summary>Selects a behaviour preset for every running car now and for cars that start later.</summary>
