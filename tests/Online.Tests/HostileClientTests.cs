@@ -45,6 +45,8 @@ public class HostileClientTests
             case "drives another's car": c.SendRaw(CarStateBytes(otherCar, default), stateChannel: true); break;
             case "creates in another's range": c.SendRaw(CreateObjectBytes(otherCar + 5, otherCar / 1000)); break;
             case "creates for another owner": c.SendRaw(CreateObjectBytes(ownCar + 1, otherCar / 1000)); break;
+            case "data on another's car": c.SendRaw(Message(MessageType.SetObjectData, w => { w.WriteInt32(otherCar); w.WriteBlob([1, 2]); })); break;
+            case "oversized object data": c.SendRaw(Message(MessageType.SetObjectData, w => { w.WriteInt32(ownCar); w.WriteBlob(new byte[Wire.MaxObjectDataSize + 1]); })); break;
             case "floods requests": for (int i = 0; i < 200; i++) c.SendRaw(Message(MessageType.JoinLobby)); break;
             case "floods car states": for (int i = 0; i < 300; i++) c.SendCarState(ownCar, new CarState { Time = i, Rotation = Quaternion.Identity }); break;
             default: throw new ArgumentException(attack);
@@ -69,6 +71,8 @@ public class HostileClientTests
     [InlineData("drives another's car", true)]
     [InlineData("creates in another's range", true)]
     [InlineData("creates for another owner", true)]
+    [InlineData("data on another's car", true)]
+    [InlineData("oversized object data", true)]
     [InlineData("floods requests", true)]
     [InlineData("floods car states", true)]
     public void AHostileMessageDropsOnlyItsSender(string attack, bool inRoom)

@@ -74,6 +74,44 @@ public class RoomTests
     }
 
     [Fact]
+    public void ObjectDataReachesTheOthersAndPlayersWhoJoinLaterAndGoesWithItsObject()
+    {
+        using var net = new TestRoomNet();
+        var (ana, ben) = Room(net, "R", "Ana", "Ben") switch { var l => (l[0], l[1]) };
+        var seen = new Dictionary<string, List<(int view, byte[] data)>>();
+        foreach (var p in new[] { ana, ben })
+        {
+            var list = seen[p.Name] = new();
+            p.Client.ObjectDataReceived += (v, d) => list.Add((v, d));
+        }
+        int anaCar = ana.Client.CreateObject("E30 Garaj", Vector3.Zero, Quaternion.Identity);
+        ana.Client.SetObjectData(anaCar, [1, 2, 3]);
+        ana.Client.SetObjectData(anaCar, [4, 5]);
+        net.Until(() => seen["Ben"].Count == 2, "Ben gets both sets");
+        Assert.Equal([4, 5], seen["Ben"][1].data);
+        Assert.Empty(seen["Ana"]);
+
+        var cy = net.Connect("Cy");
+        var cyData = new List<(int, byte[])>();
+        cy.Client.ObjectDataReceived += (v, d) => cyData.Add((v, d));
+        cy.Client.JoinRoom("R");
+        net.Until(() => cyData.Count == 1, "Cy gets the latest data on joining");
+        Assert.Equal(anaCar, cyData[0].Item1);
+        Assert.Equal([4, 5], cyData[0].Item2);
+
+        ana.Client.DestroyObject(anaCar);
+        net.Until(() => cy.Has($"destroyed {anaCar}"), "car destroyed");
+        var dee = net.Connect("Dee");
+        var deeData = new List<int>();
+        dee.Client.ObjectDataReceived += (v, _) => deeData.Add(v);
+        dee.Client.JoinRoom("R");
+        net.Until(() => dee.Has("joined R"), "Dee in");
+        net.Settle();
+        Assert.Empty(deeData);
+        Assert.Throws<ArgumentException>(() => ana.Client.SetObjectData(anaCar + 1, new byte[65]));
+    }
+
+    [Fact]
     public void CarStatesReachTheOthersInTheRoomAndNobodyElse()
     {
         using var net = new TestRoomNet();

@@ -25,6 +25,8 @@ public sealed class NetworkCar : Behaviour
     private LightKVO? _lights;
     private double _nextSend;
     private GUIStyle? _labelStyle;
+    private bool _setupSent;
+    private readonly byte[] _setupBytes = new byte[CarSetupMessage.Size];
 
     /// <summary>How many states arrived for this car; for tests and the log.</summary>
     public int statesReceived { get; private set; }
@@ -78,9 +80,52 @@ public sealed class NetworkCar : Behaviour
 
     protected override void Update()
     {
-        if (isMine) SendState();
+        if (isMine)
+        {
+            // After the first frame, when the car's own loader has put the saved set-up on it.
+            if (!_setupSent) SendSetup();
+            SendState();
+        }
         else ShowState();
     }
+
+    private void SendSetup()
+    {
+        if (viewId <= 0 || _car is null || !OnlineClient.IsConnectedAndReady) return;
+        _setupSent = true;
+        int i = ProfileStore.GetInt(PlayerProfile.CarSelectedIndex);
+        var setup = new CarSetupMessage(
+            VehiclePhysics.GetBodyColor(_car),
+            ProfileStore.GetInt(CarPrefKey.Of(CarPrefKey.CarWheels, i)),
+            ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.FrontCamber, i)),
+            ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.RearCamber, i)),
+            ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.FrontSuspension, i)),
+            ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.RearSuspension, i)));
+        setup.Write(_setupBytes);
+        OnlineClient.Events.SetObjectData(viewId, _setupBytes);
+    }
+
+    /// <summary>Puts the owner's set-up on another player's car; a set-up that cannot be read is logged and left off.</summary>
+    public void ReceiveSetup(byte[] data)
+    {
+        if (!CarSetupMessage.TryRead(data, out var setup, out var error))
+        {
+            Debug.LogWarning($"NetworkCar {gameObject.name}: the owner's set-up was not used: {error}.");
+            return;
+        }
+        if (_car is null) return;
+        VehiclePhysics.SetBodyColor(_car, setup.Paint);
+        if (setup.WheelSet < VehiclePhysics.WheelModelList.Count) CarSetup.ApplyWheels(_car, setup.WheelSet);
+        else Debug.LogWarning($"NetworkCar {gameObject.name}: the owner's wheel set {setup.WheelSet} is not in this game's list.");
+        VehiclePhysics.SetFrontCamber(_car, setup.FrontCamber);
+        VehiclePhysics.SetRearCamber(_car, setup.RearCamber);
+        VehiclePhysics.SetFrontSuspensionDistance(_car, setup.FrontSuspension);
+        VehiclePhysics.SetRearSuspensionDistance(_car, setup.RearSuspension);
+        setupApplied = true;
+    }
+
+    /// <summary>Whether the owner's set-up has been put on this remote car.</summary>
+    public bool setupApplied { get; private set; }
 
     private void SendState()
     {

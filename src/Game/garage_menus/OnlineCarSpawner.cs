@@ -30,6 +30,7 @@ public sealed class OnlineCarSpawner : Behaviour
         OnlineClient.Events.ObjectCreated += OnObjectCreated;
         OnlineClient.Events.ObjectDestroyed += OnObjectDestroyed;
         OnlineClient.Events.CarStateReceived += OnCarState;
+        OnlineClient.Events.ObjectDataReceived += OnObjectData;
         OnlineClient.Events.LeftRoom += ClearRemoteCars;
         OnlineClient.Events.Disconnected += OnDisconnected;
     }
@@ -39,6 +40,7 @@ public sealed class OnlineCarSpawner : Behaviour
         OnlineClient.Events.ObjectCreated -= OnObjectCreated;
         OnlineClient.Events.ObjectDestroyed -= OnObjectDestroyed;
         OnlineClient.Events.CarStateReceived -= OnCarState;
+        OnlineClient.Events.ObjectDataReceived -= OnObjectData;
         OnlineClient.Events.LeftRoom -= ClearRemoteCars;
         OnlineClient.Events.Disconnected -= OnDisconnected;
     }
@@ -152,6 +154,11 @@ public sealed class OnlineCarSpawner : Behaviour
     private void OnCarState(int viewId, in CarState state, double receivedAt)
     {
         if (_cars.TryGetValue(viewId, out var car) && car && !car.isMine) car.Receive(state, receivedAt);
+    }
+
+    private void OnObjectData(int viewId, byte[] data)
+    {
+        if (_cars.TryGetValue(viewId, out var car) && car && !car.isMine) car.ReceiveSetup(data);
     }
 
     private void OnDisconnected(DisconnectCause cause, string text) => ClearRemoteCars();

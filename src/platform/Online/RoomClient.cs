@@ -71,6 +71,8 @@ public sealed class RoomClient : IDisposable
     /// <summary>Another player's networked object is gone, destroyed by its owner or because its owner left.</summary>
     public event Action<int>? ObjectDestroyed;
     public event CarStateHandler? CarStateReceived;
+    /// <summary>Another player set data on one of its networked objects (also each one set before this client joined).</summary>
+    public event Action<int, byte[]>? ObjectDataReceived;
     public event Action<DisconnectCause, string>? Disconnected;
 
     public RoomClientState State { get; private set; } = RoomClientState.Disconnected;
@@ -253,6 +255,22 @@ public sealed class RoomClient : IDisposable
         MessageCodec.WriteObject(w, info);
         SendControl(w);
         return viewId;
+    }
+
+    /// <summary>
+    /// Sets data of one of this player's networked objects (at most 64 bytes; a car's paint and wheels) for everyone
+    /// in the room, players who join later included; the others get <see cref="ObjectDataReceived"/>.
+    /// </summary>
+    /// <exception cref="ArgumentException">More than 64 bytes, or a view this player does not own.</exception>
+    public void SetObjectData(int viewId, ReadOnlySpan<byte> data)
+    {
+        if (data.Length > Wire.MaxObjectDataSize) throw new ArgumentException($"Object data of {data.Length} bytes; at most {Wire.MaxObjectDataSize}", nameof(data));
+        if (State != RoomClientState.InRoom || !_objects.TryGetValue(viewId, out var info)) return;
+        if (info.OwnerActor != ActorNumber) throw new ArgumentException($"View {viewId} belongs to player {info.OwnerActor}", nameof(viewId));
+        var w = _control.Begin(MessageType.SetObjectData);
+        w.WriteInt32(viewId);
+        w.WriteBlob(data);
+        SendControl(w);
     }
 
     /// <summary>Destroys one of this player's networked objects for everyone; unknown views are ignored.</summary>
@@ -556,6 +574,15 @@ public sealed class RoomClient : IDisposable
                 Enqueue(new ClientEvent { Kind = ClientEventKind.ObjectDestroyed, Id = viewId });
                 break;
             }
+            case MessageType.ObjectData:
+            {
+                int viewId = r.ReadInt32();
+                var data = r.ReadBlob(Wire.MaxObjectDataSize);
+                r.ExpectEnd();
+                if (State != RoomClientState.InRoom || !_objects.TryGetValue(viewId, out var o) || o.OwnerActor == ActorNumber) return;
+                Enqueue(new ClientEvent { Kind = ClientEventKind.ObjectDataReceived, Id = viewId, Item = data });
+                break;
+            }
             default:
                 throw new ProtocolException($"unknown message type {(byte)type} from the server");
         }
@@ -649,6 +676,7 @@ public sealed class RoomClient : IDisposable
             case ClientEventKind.PlayerNicknameChanged: PlayerNicknameChanged?.Invoke((RoomPlayer)e.Item!); break;
             case ClientEventKind.ObjectCreated: ObjectCreated?.Invoke((NetworkObjectInfo)e.Item!); break;
             case ClientEventKind.ObjectDestroyed: ObjectDestroyed?.Invoke(e.Id); break;
+            case ClientEventKind.ObjectDataReceived: ObjectDataReceived?.Invoke(e.Id, (byte[])e.Item!); break;
             case ClientEventKind.CarStateReceived: CarStateReceived?.Invoke(e.Id, e.State, e.ReceivedAt); break;
             case ClientEventKind.Disconnected: Disconnected?.Invoke(e.Cause, (string)e.Item!); break;
         }

@@ -20,6 +20,7 @@ internal enum ClientEventKind : byte
     PlayerNicknameChanged,
     ObjectCreated,
     ObjectDestroyed,
+    ObjectDataReceived,
     CarStateReceived,
     Disconnected,
 }

@@ -14,6 +14,7 @@ internal enum MessageType : byte
     CreateObject = 8,
     DestroyObject = 9,
     CarState = 10,
+    SetObjectData = 11,
 
     // Server to client.
     Welcome = 64,
@@ -30,4 +31,5 @@ internal enum MessageType : byte
     LeftRoom = 75,
     PlayerNickname = 76,
     LeftLobby = 77,
+    ObjectData = 78,
 }

@@ -63,6 +63,14 @@ internal ref struct PacketReader
     public Quaternion ReadQuaternion() => new(ReadSingle(), ReadSingle(), ReadSingle(), ReadSingle());
 
     /// <summary>A length-prefixed UTF-8 string of at most <paramref name="maxBytes"/> bytes; invalid UTF-8 is an error.</summary>
+    /// <summary>A length byte, then at most <paramref name="maxBytes"/> bytes.</summary>
+    public byte[] ReadBlob(int maxBytes)
+    {
+        int length = ReadByte();
+        if (length > maxBytes) throw new ProtocolException($"{length} bytes of data, more than {maxBytes}", OnlineError.OversizedMessage);
+        return Take(length).ToArray();
+    }
+
     public string ReadString(int maxBytes = Wire.MaxStringBytes)
     {
         int length = ReadByte();

@@ -57,6 +57,14 @@ internal sealed class PacketWriter
     }
 
     /// <summary>Writes a length-prefixed UTF-8 string; callers check <see cref="FitsOnWire"/> first.</summary>
+    /// <summary>A length byte, then the bytes.</summary>
+    public void WriteBlob(ReadOnlySpan<byte> value)
+    {
+        if (value.Length > byte.MaxValue) throw new ArgumentException($"a blob of {value.Length} bytes does not fit a length byte");
+        WriteByte((byte)value.Length);
+        value.CopyTo(Reserve(value.Length));
+    }
+
     public void WriteString(string value)
     {
         if (!FitsOnWire(value)) throw new ProtocolException($"a string of {value.Length} characters does not fit a message");

@@ -39,6 +39,9 @@ internal static class Wire
     /// <summary>Live networked objects one player may own.</summary>
     public const int MaxObjectsPerPlayer = 16;
 
+    /// <summary>The most bytes of data a networked object carries beside its creation (a car's paint and wheels).</summary>
+    public const int MaxObjectDataSize = 64;
+
     /// <summary>View numbers are the owner's actor number times this, plus 1 to this minus 1.</summary>
     public const int ViewsPerActor = 1000;
 

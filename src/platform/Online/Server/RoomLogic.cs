@@ -109,6 +109,7 @@ internal sealed class RoomLogic(ServerTransport transport, RoomServerLimits limi
             case MessageType.LeaveRoom: r.ExpectEnd(); RequestLeaveRoom(client, now); break;
             case MessageType.CreateObject: CreateObject(client, ref r); break;
             case MessageType.DestroyObject: DestroyObject(client, ref r); break;
+            case MessageType.SetObjectData: SetObjectData(client, ref r); break;
             default: throw new ProtocolException($"unknown message type {(byte)type}");
         }
     }
@@ -235,6 +236,13 @@ internal sealed class RoomLogic(ServerTransport transport, RoomServerLimits limi
         w.WriteUInt16((ushort)room.Objects.Count);
         foreach (var o in room.Objects.Values) MessageCodec.WriteObject(w, o);
         transport.SendControl(client, w.Written);
+        foreach (var (viewId, data) in room.ObjectData)
+        {
+            w = _writer.Begin(MessageType.ObjectData);
+            w.WriteInt32(viewId);
+            w.WriteBlob(data);
+            transport.SendControl(client, w.Written);
+        }
 
         w = _writer.Begin(MessageType.PlayerEntered);
         w.WriteInt32(client.Actor);
@@ -272,6 +280,7 @@ internal sealed class RoomLogic(ServerTransport transport, RoomServerLimits limi
         foreach (int viewId in owned)
         {
             room.Objects.Remove(viewId);
+            room.ObjectData.Remove(viewId);
             var w = _writer.Begin(MessageType.ObjectDestroyed);
             w.WriteInt32(viewId);
             SendToOthers(room, client, w.Written);
@@ -313,9 +322,27 @@ internal sealed class RoomLogic(ServerTransport transport, RoomServerLimits limi
             throw new ProtocolException($"destroys view {viewId}, which actor {client.Actor} does not own", OnlineError.ForgedMessage);
         // Destroying an own view twice is harmless.
         if (!room.Objects.Remove(viewId)) return;
+        room.ObjectData.Remove(viewId);
         client.ObjectCount--;
         var w = _writer.Begin(MessageType.ObjectDestroyed);
         w.WriteInt32(viewId);
+        SendToOthers(room, client, w.Written);
+    }
+
+    private void SetObjectData(ServerClient client, ref PacketReader r)
+    {
+        int viewId = r.ReadInt32();
+        var data = r.ReadBlob(Wire.MaxObjectDataSize);
+        r.ExpectEnd();
+        var room = InRoom(client, "sets object data");
+        if (MessageCodec.OwnerOfView(viewId) != client.Actor)
+            throw new ProtocolException($"sets data on view {viewId}, which actor {client.Actor} does not own", OnlineError.ForgedMessage);
+        // Data for an object destroyed a moment ago is harmless.
+        if (!room.Objects.ContainsKey(viewId)) return;
+        room.ObjectData[viewId] = data;
+        var w = _writer.Begin(MessageType.ObjectData);
+        w.WriteInt32(viewId);
+        w.WriteBlob(data);
         SendToOthers(room, client, w.Written);
     }
 

@@ -8,6 +8,8 @@ internal sealed class ServerRoom(string name, bool isVisible, byte maxPlayers)
     public readonly byte MaxPlayers = maxPlayers;
     public readonly List<ServerClient> Players = new(maxPlayers);
     public readonly Dictionary<int, NetworkObjectInfo> Objects = new();
+    /// <summary>The latest data each object's owner set on it, sent to players who join later.</summary>
+    public readonly Dictionary<int, byte[]> ObjectData = new();
     public int NextActor = 1;
 
     public bool IsFull => Players.Count >= MaxPlayers;
