@@ -26,6 +26,8 @@ public sealed class CommandLine
     public int WindowHeight { get; private set; } = 720;
     /// <summary>The room server to join, from --server HOST:PORT; null uses the online settings.</summary>
     public (string Host, int Port)? Server { get; private set; }
+    /// <summary>Drive the player's car in an online room and log the other players' cars (for tests and demos).</summary>
+    public bool Autopilot { get; private set; }
     /// <summary>Run a standalone room server instead of the game.</summary>
     public bool RoomServer { get; private set; }
     /// <summary>The standalone room server's port, from --port.</summary>
@@ -65,6 +67,8 @@ public sealed class CommandLine
                               the first game started on it serves them on loopback)
           --room-server       run a room server on all interfaces, without a window, and print
                               the addresses players give to --server; stop it with Ctrl+C
+          --autopilot         in an online room: drive the player's car along its street and log
+                              where the other players' cars are, once a second
           --port P            with --room-server: the port to listen on (default 47810)
           --help              print this text
         """;
@@ -122,6 +126,7 @@ public sealed class CommandLine
                         break;
                     case "--server": o.Server = ParseServer(Value()); break;
                     case "--room-server": o.RoomServer = true; break;
+                    case "--autopilot": o.Autopilot = true; break;
                     case "--port":
                         var port = Value();
                         o.Port = int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var pn) && pn is > 0 and <= 65535

@@ -73,6 +73,12 @@ public static class Program
             Console.Error.WriteLine($"countersteer: unknown scene '{scene ?? "(build list is empty)"}'");
             return 2;
         }
+        if (options.Autopilot)
+        {
+            var driver = new GameObject("Autopilot");
+            driver.AddComponent<RoomAutopilot>();
+            EngineObject.DontDestroyOnLoad(driver);
+        }
         prepare?.Invoke(host);
         host.Scenes.LoadScene(scene);
         var clicks = new ScriptedClicks(options.Clicks);

@@ -128,5 +128,9 @@ public sealed class OnlineRoomManager : Behaviour
         homeButton.Alive()?.SetActive(true);
     }
 
-    private void Status(string text) => Required(connectionText).text = text;
+    private void Status(string text)
+    {
+        Required(connectionText).text = text;
+        Debug.Log("Online status: " + text);
+    }
 }
