@@ -21,6 +21,7 @@ public sealed class OnlineCarSpawner : Behaviour
     public CanvasGroup? waitingConnectionScreen;
 
     private readonly Dictionary<int, NetworkCar> _cars = new();
+    private Coroutine? _fade;
 
     /// <summary>Every networked car on this device by view number, the player's own included.</summary>
     public IReadOnlyDictionary<int, NetworkCar> cars => _cars;
@@ -89,7 +90,14 @@ public sealed class OnlineCarSpawner : Behaviour
         net.PrepareCar(remote: false);
         if (viewId > 0) _cars[viewId] = net;
         if (VehiclePhysics.PlayerCamera is { } camera) camera.target = car.transform;
-        StartCoroutine(KVOUtils.FadeCGAlpha(Required(waitingConnectionScreen), 1f, 0f, 2f, true));
+        _fade = StartCoroutine(KVOUtils.FadeCGAlpha(Required(waitingConnectionScreen), 1f, 0f, 2f, true));
+    }
+
+    /// <summary>Stops the waiting screen's fade, so a failure shown on it stays in view.</summary>
+    public void StopWaitingFade()
+    {
+        if (_fade is not null) StopCoroutine(_fade);
+        _fade = null;
     }
 
     public void SelectVehicle(int index) => selectedCarIndex = index;

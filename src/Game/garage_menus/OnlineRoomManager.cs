@@ -122,6 +122,7 @@ public sealed class OnlineRoomManager : Behaviour
     private void Failed(string status)
     {
         Status(status);
+        spawner.Alive()?.StopWaitingFade();
         var panel = Required(connectionPanel);
         panel.gameObject.SetActive(true);
         panel.alpha = 1f;
