@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Countersteer.AdsSdk;
 using Countersteer.Desktop;
 using Countersteer.Engine;
@@ -9,20 +10,24 @@ using Countersteer.Vehicles;
 namespace Countersteer.Bench;
 
 /// <summary>
-/// Frame times of a career drift level in the window while the autopilot drives it, and screenshots of the
-/// drift screen mid-combo and of the end screen. Run under a virtual screen with Mesa's software renderer:
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DriftLevelBench
+/// A whole lap of a career drift level with the autopilot driving (drifting, and touching the barriers where
+/// it runs wide), in the window or headless: frame times (median, p95, p99, worst, and the worst of the first
+/// minute), paced at the game's 60 Hz or unpaced, and the bytes allocated on every thread per frame after a
+/// warm-up. --cars N puts N - 1 more cars on the track beside the player's. Screenshots of the drift screen
+/// mid-combo and of the end screen as before. Run under a virtual screen with Mesa's software renderer:
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DriftLevelBench -- [--headless] [--paced]
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: DriftLevelBench [--scene NAME] [--level N] [--frames N] [--warmup N] [--hud-shot FILE] [--end-shot FILE] [--lights-on] [--headless] [--hide PATH,...]";
+    private const string Usage = "usage: DriftLevelBench [--scene NAME] [--level N] [--cars N] [--warmup N] [--max-frames N] [--paced] [--headless] " +
+                                 "[--lights-on] [--hud-shot FILE] [--end-shot FILE] [--hide PATH,...]";
 
     public static int Main(string[] args)
     {
         string scene = "WinterScene";
-        int level = 0, frames = 600, warmup = 180;
+        int level = 0, warmup = 300, maxFrames = 12_000, cars = 1;
         string? hudShot = null, endShot = null;
-        bool headless = false, lightsOn = false;
+        bool headless = false, lightsOn = false, paced = false;
         var hide = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,11 +36,13 @@ public static class Program
             {
                 case "--scene": scene = Next() ?? ""; break;
                 case "--level" when int.TryParse(Next(), out var l): level = l; break;
-                case "--frames" when int.TryParse(Next(), out var f) && f > 0: frames = f; break;
+                case "--cars" when int.TryParse(Next(), out var c) && c >= 1: cars = c; break;
                 case "--warmup" when int.TryParse(Next(), out var w) && w >= 0: warmup = w; break;
+                case "--max-frames" when int.TryParse(Next(), out var m) && m > 0: maxFrames = m; break;
                 case "--hud-shot": hudShot = Next(); break;
                 case "--end-shot": endShot = Next(); break;
                 case "--headless": headless = true; break;
+                case "--paced": paced = true; break;
                 case "--lights-on": lightsOn = true; break;
                 case "--hide": hide.AddRange((Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)); break;
                 default:
@@ -45,53 +52,137 @@ public static class Program
         }
 
         IBackend backend = headless ? new HeadlessBackend() : new RaylibBackend { FallbackFrameRate = 0 };
-        // Reported as a phone, so the advertising code has its ad units (it has none on the desktop).
-        using var host = new EngineHost(backend, new EngineOptions { Seed = 1, Platform = RuntimePlatform.Android });
-        ContentSetup.Attach(host);
-        AdsSdkService.Attach(host, null);
         var window = backend as RaylibBackend;
-        window?.Attach(host);
-
-        // The menu's career tables, kept as the menu's copy is.
-        var career = new GameObject("CareerManager").AddComponent<CareerManager>();
-        career.WorldsPrefsIds = new[] { "winter", "desert", "mountain" };
-        career.WorldsLevelsNumber = new[] { 8, 8, 8 };
-        career.WorldsSceneName = new[] { "WinterScene", "DesertScene", "MountainScene" };
-        host.Step();
-        ProfileStore.SetInt(PlayerProfile.FreeRoam, 0);
-        ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, level);
-        host.LoadScene(scene);
-        var pilot = new GameObject("Autopilot").AddComponent<CircuitAutopilot>();
-        host.Step();
-        if (lightsOn && VehiclePhysics.ActiveCar!.GetComponent<LightKVO>() is { isLightsOn: false } lamps) lamps.ToggleFrontLights();
-        // Taking parts away shows what they cost to draw.
-        foreach (var path in hide)
-            (host.FindByPath(path) ?? throw new ArgumentException($"No object '{path}' to hide.")).SetActive(false);
-
-        if (window is not null && hudShot is not null) return Shoot(host, window, hudShot, MidCombo, "a combo of x3 or more");
-        // The menu starts the advertising SDK; the end screen then offers the rewarded advertisement when one has loaded.
-        if (endShot is not null) AdsManager.Instance.InitAds();
-        if (window is not null && endShot is not null) return Shoot(host, window, endShot, EndShown(host), "the end screen");
-
-        for (int f = 0; f < warmup; f++) host.Step();
-        var times = new double[frames];
-        var watch = new Stopwatch();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        int gcs = GC.CollectionCount(0);
-        double simStart = host.Time.timeAsDouble;
-        for (int f = 0; f < frames; f++)
+        var profile = Path.Combine(Path.GetTempPath(), "countersteer-drift-bench-" + Environment.ProcessId);
+        // Reported as a phone, so the advertising code has its ad units (it has none on the desktop).
+        using var host = new EngineHost(backend, new EngineOptions { Seed = 1, Platform = RuntimePlatform.Android, ProfileDirectory = profile });
+        try
         {
+            ContentSetup.Attach(host);
+            AdsSdkService.Attach(host, null);
+            window?.Attach(host);
+
+            // The menu's career tables, kept as the menu's copy is.
+            var career = new GameObject("CareerManager").AddComponent<CareerManager>();
+            career.WorldsPrefsIds = new[] { "winter", "desert", "mountain" };
+            career.WorldsLevelsNumber = new[] { 8, 8, 8 };
+            career.WorldsSceneName = new[] { "WinterScene", "DesertScene", "MountainScene" };
+            host.Step();
+            ProfileStore.SetInt(PlayerProfile.FreeRoam, 0);
+            ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, level);
+            host.LoadScene(scene);
+            var pilot = new GameObject("Autopilot").AddComponent<CircuitAutopilot>();
+            host.Step();
+            var player = VehiclePhysics.ActiveCar!;
+            if (lightsOn && player.GetComponent<LightKVO>() is { isLightsOn: false } lamps) lamps.ToggleFrontLights();
+            AddCars(player, cars - 1);
+            // Taking parts away shows what they cost to draw.
+            foreach (var path in hide)
+                (host.FindByPath(path) ?? throw new ArgumentException($"No object '{path}' to hide.")).SetActive(false);
+
+            if (window is not null && hudShot is not null) return Shoot(host, window, hudShot, MidCombo, "a combo of x3 or more");
+            // The menu starts the advertising SDK; the end screen then offers the rewarded advertisement when one has loaded.
+            if (endShot is not null) AdsManager.Instance.InitAds();
+            if (window is not null && endShot is not null) return Shoot(host, window, endShot, EndShown(host), "the end screen");
+
+            // The game asks for 60 frames a second; unpaced, the window runs as fast as it can.
+            if (window is not null && !paced) window.IgnoreTargetFrameRate = true;
+            return Lap(host, backend, window, player, pilot, scene, level, cars, warmup, maxFrames, paced, headless);
+        }
+        finally
+        {
+            if (Directory.Exists(profile)) Directory.Delete(profile, recursive: true);
+        }
+    }
+
+    private static int Lap(EngineHost host, IBackend backend, RaylibBackend? window, CarController player, CircuitAutopilot pilot, string scene,
+                           int level, int cars, int warmup, int maxFrames, bool paced, bool headless)
+    {
+        var circuit = CheckPointsCircuit.Instance!;
+        var times = new List<double>(maxFrames);
+        var watch = new Stopwatch();
+        int drifting = 0, contacts = 0, firstContact = -1;
+        bool wasTouching = false;
+        long allocatedFrom = 0;
+        int allocatedFrames = 0, gcsFrom = 0;
+        double firstMinuteWorst = 0;
+        double start = host.Time.realtimeSinceStartup;
+        int lapFrames = -1, nudgeEnd = -1;
+        // Timed over the first lap; allocation counted over at least 3,000 frames after the warm-up (further laps if need be).
+        for (int f = 0; f < maxFrames && (circuit.CurrentLap == 1 || f - warmup < 3000) && circuit.CurrentLap <= circuit.MaxRounds; f++)
+        {
+            if (lapFrames < 0 && circuit.CurrentLap > 1) lapFrames = f;
+            // Ten seconds in, the car is steered into the barrier on its right, then handed back to the autopilot.
+            if (f == 600)
+            {
+                pilot.enabled = false;
+                nudgeEnd = f + 240;
+            }
+            if (!pilot.enabled)
+            {
+                player.SetDriverInput(1f, 0.7f, 0f, false);
+                if (player.collided || f >= nudgeEnd) pilot.enabled = true;
+            }
+            if (f == warmup)
+            {
+                allocatedFrom = GC.GetTotalAllocatedBytes(true);
+                gcsFrom = GC.CollectionCount(0);
+            }
             watch.Restart();
             host.Step();
-            times[f] = watch.Elapsed.TotalMilliseconds;
+            double ms = window is not null && paced ? window.LastWorkSeconds * 1000 : watch.Elapsed.TotalMilliseconds;
+            if (lapFrames < 0) times.Add(ms);
+            if (f >= warmup) allocatedFrames++;
+            if (host.Time.realtimeSinceStartup - start <= 60) firstMinuteWorst = Math.Max(firstMinuteWorst, ms);
+            if (player.isDrifting) drifting++;
+            if (player.collided && !wasTouching)
+            {
+                contacts++;
+                if (firstContact < 0) firstContact = f;
+            }
+            wasTouching = player.collided;
         }
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
-        var score = DriftScoreManager.Instance;
-        Console.WriteLine($"{scene} level {level + 1} at {backend.ScreenWidth}x{backend.ScreenHeight}, {frames} frames after {warmup} of warm-up, autopilot driving");
-        Console.WriteLine($"  frame time median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, worst {times.Max():0.00} ms");
-        Console.WriteLine($"  {Triangles(host)} triangles in live renderers, {window?.Scene!.DrawCalls ?? 0} draw calls, {window?.Scene!.Statics.Rebuilds ?? 0} static rebuilds, {window?.Scene!.Meshes.Uploads ?? 0} mesh uploads, {bytes:0} bytes allocated per frame, {GC.CollectionCount(0) - gcs} gen-0 collections");
-        Console.WriteLine($"  {host.Time.timeAsDouble - simStart:0.0} s of play measured; score {score.totalScore}, lap {CheckPointsCircuit.Instance!.CurrentLap}, car recovered {pilot.recoveries} times");
+        long allocated = allocatedFrames > 0 ? GC.GetTotalAllocatedBytes(true) - allocatedFrom : 0;
+        double perFrame = allocatedFrames > 0 ? allocated / (double)allocatedFrames : double.NaN;
+        bool lapDone = lapFrames > 0;
+        string where = headless ? "headless" : paced ? "window, paced at 60 Hz (work time)" : "window, unpaced";
+        Console.WriteLine($"{scene} level {level + 1}, {where}, {cars} car{(cars == 1 ? "" : "s")}: {(lapDone ? "a whole lap" : "lap not finished")} in {times.Count} frames " +
+                          $"({host.Time.time:0.0} s of play); drifting {drifting} frames, {contacts} barrier contacts (first at frame {firstContact}), {pilot.recoveries} recoveries");
+        Console.WriteLine($"  frame median {BenchReport.Median(times):0.00} ms, p95 {BenchReport.Percentile(times, 0.95):0.00} ms, p99 {BenchReport.Percentile(times, 0.99):0.00} ms, " +
+                          $"worst {times.Max():0.00} ms (first minute {firstMinuteWorst:0.00} ms)");
+        Console.WriteLine($"  {allocated} bytes allocated on all threads in {allocatedFrames} frames after {warmup} of warm-up ({perFrame:0.0} per frame), " +
+                          $"{GC.CollectionCount(0) - gcsFrom} gen-0 collections");
+        if (window?.Scene is { } r)
+            Console.WriteLine($"  {r.TrianglesDrawn} triangles in {r.DrawCalls} draw calls, {r.Statics.Rebuilds} static rebuilds, {r.Meshes.Uploads} mesh uploads");
+
+        string label = $"drift lap, {where}, {cars} car{(cars == 1 ? "" : "s")}";
+        BenchReport.Result($"{label}: whole lap, drifting and a barrier contact", $"{(lapDone ? "lap" : "no lap")}, {drifting} drifting frames, {contacts} contacts", lapDone && drifting > 0 && contacts > 0);
+        BenchReport.Result($"{label}: 0 B a steady frame (≥ 3,000 frames)", $"{perFrame:0.0} B/frame over {allocatedFrames}", allocated == 0 && allocatedFrames >= 3000);
+        if (!headless)
+        {
+            BenchReport.Result($"{label}: median / p95 / p99 / worst", $"{BenchReport.Ms(BenchReport.Median(times))} / {BenchReport.Ms(BenchReport.Percentile(times, 0.95))} / " +
+                               $"{BenchReport.Ms(BenchReport.Percentile(times, 0.99))} / {BenchReport.Ms(times.Max())}", paced ? BenchReport.Median(times) <= 16.7 && BenchReport.Percentile(times, 0.95) <= 20 : null);
+            if (paced) BenchReport.Result($"{label}: no frame over 33 ms in the first minute", BenchReport.Ms(firstMinuteWorst), firstMinuteWorst <= 33);
+        }
         return 0;
+    }
+
+    /// <summary>More cars on the track's start, driving gentle circles with the throttle on.</summary>
+    private static void AddCars(CarController player, int count)
+    {
+        if (count <= 0) return;
+        var template = Resources.Load<GameObject>("E30 Garaj")!;
+        var at = player.transform;
+        for (int i = 0; i < count; i++)
+        {
+            var offset = at.right * ((i % 4 - 1.5f) * 3.5f) - at.forward * (8f + i / 4 * 7f) + Vector3.UnitY * 0.3f;
+            var car = VehiclePhysics.Spawn(template, at.position + offset, at.rotation, true, true);
+            car.isPlayerCar = false;
+            car.gameObject.tag = "Untagged";
+            var driver = car.gameObject.AddComponent<GentleDriver>();
+            driver.steer = (i % 5 - 2) * 0.08f;
+        }
+        VehiclePhysics.RegisterPlayerCar(player);
     }
 
     private static bool MidCombo(EngineHost host)
@@ -124,23 +215,17 @@ public static class Program
             return 1;
         }
         Console.WriteLine($"Saved {Path.GetFullPath(file)} after {host.Time.timeAsDouble:0.0} s of play.");
-        foreach (var line in host.Log.Lines.Where(l => l.Text.Contains("ewarded", StringComparison.Ordinal) || l.Text.Contains("nit", StringComparison.Ordinal)).Take(12))
-            Console.WriteLine("  log: " + line.Text);
         return 0;
     }
+}
 
-    private static int Triangles(EngineHost host)
-    {
-        int total = 0;
-        foreach (var set in new[] { host.Rendering.Renderers, host.Rendering.StaticRenderers })
-            foreach (var r in set)
-                if (r is MeshRenderer m && m.mesh is { } mesh) total += mesh.triangles.Length / 3;
-        return total;
-    }
+/// <summary>Drives its car slowly with a little steering: traffic for the allocation count.</summary>
+public sealed class GentleDriver : Behaviour
+{
+    public float steer;
+    private CarController? _car;
 
-    private static double Percentile(double[] t, double p)
-    {
-        var sorted = t.Order().ToArray();
-        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-    }
+    protected override void Start() => _car = GetComponent<CarController>();
+
+    protected override void Update() => _car?.SetDriverInput(steer, _car.speed < 25f ? 0.5f : 0f, 0f, false);
 }

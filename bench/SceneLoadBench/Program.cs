@@ -6,15 +6,24 @@ using Countersteer.Engine;
 
 namespace Countersteer.Bench;
 
-/// <summary>Times loading a generated scene file of 2,000 objects: <c>dotnet run -c Release --project bench/SceneLoadBench</c>.</summary>
+/// <summary>
+/// Times loading a generated scene file of 2,000 objects: <c>dotnet run -c Release --project bench/SceneLoadBench</c>;
+/// with <c>--shipped NAME</c>, a shipped scene's first load in this (fresh) process in the window instead.
+/// </summary>
 public static class Program
 {
     private const int Sectors = 20;
     private const int PerSector = 99; // plus the sector itself: 20 × 100 = 2,000 objects
     private const int Runs = 21;
 
-    public static int Main()
+    public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--shipped") return ShippedSceneLoad.Run(args[1]);
+        if (args.Length > 0)
+        {
+            Console.Error.WriteLine("usage: SceneLoadBench [--shipped NAME]");
+            return 2;
+        }
         var root = Path.Combine(Path.GetTempPath(), "countersteer-scene-bench-" + Environment.ProcessId, "content");
         try
         {

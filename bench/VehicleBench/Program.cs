@@ -1,6 +1,8 @@
-// Times the vehicle package: the physics step of 1 player car and 30 other cars driving on a ground of
-// 2,000 static colliders at 50 Hz; and, with "drift", how long the scripted drift input holds a slide.
-// Run: dotnet run -c Release --project bench/VehicleBench [-- drift]
+// Times the vehicle package: the physics step of 1 player car and N - 1 other cars (--cars N, 31 unless
+// told) driving on a ground of 2,000 static colliders at 50 Hz, and the bytes allocated on every thread per
+// step, told apart: the same run again with a sound device that records nothing shows what the headless
+// audio recorder costs and what the cars do. With "drift", how long the scripted drift input holds a slide.
+// Run: dotnet run -c Release --project bench/VehicleBench [-- --cars N | drift]
 using System.Diagnostics;
 using System.Numerics;
 using Countersteer.Engine;
@@ -8,8 +10,18 @@ using Countersteer.Vehicles;
 
 const float Step = 0.02f;
 
+int cars = 31;
+for (int i = 0; i + 1 < args.Length; i++)
+    if (args[i] == "--cars" && int.TryParse(args[i + 1], out var n) && n >= 1) cars = n;
 if (args.Contains("drift")) DriftReport();
-else StepBench();
+else
+{
+    var recorded = StepBench(cars, silent: false);
+    var silent = StepBench(cars, silent: true);
+    Console.WriteLine($"allocation per step, {cars} cars: {recorded:0.0} B with the headless audio recorder, {silent:0.0} B with a silent device: " +
+                      $"the recorder {Math.Max(0, recorded - silent):0.0} B, the rest (cars, physics, engine) {silent:0.0} B");
+    Console.WriteLine($"RESULT\tvehicles, {cars} cars: 0 B a step (all threads)\trecorder {Math.Max(0, recorded - silent):0.0} B, cars and physics {silent:0.0} B\t{(recorded <= 0 ? "pass" : "FAIL")}");
+}
 
 static EngineHost NewHost()
 {
@@ -19,17 +31,19 @@ static EngineHost NewHost()
     return host;
 }
 
-static void StepBench()
+static double StepBench(int cars, bool silent)
 {
-    const int Others = 30;
-    using (var ground = NewHost())
+    int Others = cars - 1;
+    if (!silent)
     {
+        using var ground = NewHost();
         Tiles();
         ground.RunFrames(50);
         Report("ground of 2,000 static colliders, no cars", Measure(ground, 500));
     }
 
     using var host = NewHost();
+    if (silent) host.Audio.Device = new SilentAudioDevice();
     Tiles();
     var e30 = Resources.Load<GameObject>("E30 Garaj")!;
     var e36 = Resources.Load<GameObject>("E36 Garaj")!;
@@ -53,7 +67,10 @@ static void StepBench()
     int grounded = EngineObject.FindObjectsOfType<WheelCollider>().Count(w => w.isGrounded);
     float mean = EngineObject.FindObjectsOfType<CarController>().Average(c => c.speed);
     Console.WriteLine($"{Others + 1} cars, {grounded} of {4 * (Others + 1)} wheels on the ground; mean speed {mean:F0} km/h");
-    Report($"1 player car + {Others} cars driving, 2,000 static colliders", Measure(host, 1000));
+    host.RunFrames(500);
+    var result = Measure(host, 3000);
+    Report($"1 player car + {Others} cars driving, 2,000 static colliders{(silent ? ", silent sound device" : "")}", result);
+    return result.bytes;
 }
 
 static void Tiles()
@@ -68,11 +85,11 @@ static void Tiles()
         }
 }
 
-static (double[] ms, long bytes) Measure(EngineHost host, int frames)
+static (double[] ms, double bytes) Measure(EngineHost host, int frames)
 {
     var ms = new double[frames];
     int gcs = GC.CollectionCount(0);
-    long before = GC.GetAllocatedBytesForCurrentThread();
+    long before = GC.GetTotalAllocatedBytes(true);
     for (int i = 0; i < frames; i++)
     {
         long t = Stopwatch.GetTimestamp();
@@ -80,13 +97,13 @@ static (double[] ms, long bytes) Measure(EngineHost host, int frames)
         ms[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
     Console.WriteLine($"  ({GC.CollectionCount(0) - gcs} collections; slowest {ms.Max():F2} ms)");
-    return (ms, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+    return (ms, (GC.GetTotalAllocatedBytes(true) - before) / (double)frames);
 }
 
-static void Report(string what, (double[] ms, long bytes) r)
+static void Report(string what, (double[] ms, double bytes) r)
 {
     var sorted = r.ms.Order().ToArray();
-    Console.WriteLine($"{what}: mean {r.ms.Average():F3} ms, median {sorted[sorted.Length / 2]:F3} ms, 95th {sorted[(int)(sorted.Length * 0.95)]:F3} ms per 50 Hz step; {r.bytes} bytes allocated per step");
+    Console.WriteLine($"{what}: mean {r.ms.Average():F3} ms, median {sorted[sorted.Length / 2]:F3} ms, 95th {sorted[(int)(sorted.Length * 0.95)]:F3} ms per 50 Hz step; {r.bytes:0.0} bytes allocated per step (all threads)");
 }
 
 static void DriftReport()
@@ -142,4 +159,13 @@ public sealed class CircleDriver : Behaviour
 
     protected override void Update() =>
         _car?.SetDriverInput(steer, _car.speed < targetSpeed ? 0.8f : 0f, 0f, false);
+}
+
+/// <summary>A sound device that keeps nothing: the recorder's share of the allocation shows against it.</summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public void Start(AudioVoice voice) { }
+    public void Stop(AudioVoice voice) { }
+    public void Update(AudioVoice voice) { }
+    public void SetMasterVolume(float volume) { }
 }

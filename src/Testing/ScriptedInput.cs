@@ -28,6 +28,14 @@ public sealed class ScriptedInput
         return this;
     }
 
+    /// <summary>Presses and releases a key or mouse button within the next frame, as a quick tap or a touchpad click does.</summary>
+    public ScriptedInput Tap(KeyCode key)
+    {
+        if (KeyCodes.IsMouse(key)) CheckButton(key - KeyCode.Mouse0);
+        _state.Tap(key);
+        return this;
+    }
+
     public ScriptedInput MoveMouse(float x, float y)
     {
         _state.mousePosition = new Vector2(x, y);

@@ -18,8 +18,9 @@ public sealed class EndScreenFunctions : Behaviour
     }
 
     /// <summary>
-    /// The next level of this world, or level 0 of the next world after a world's last level. Both reload the
-    /// active scene. After the last level of the last world there is no next world, so it goes home.
+    /// The next level of this world, reloading its scene. After a world's last level: level 0 of the next
+    /// world in that world's own scene when its card is open by stars, else the garage; never from a drift
+    /// world into the parking world, and home after the last world.
     /// </summary>
     public void NextLevel()
     {
@@ -27,21 +28,21 @@ public sealed class EndScreenFunctions : Behaviour
         var career = EndDriftLevels.Career();
         int levels = career.GetWorldLevelsNumber(career.CurrentWorldId);
         int level = ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel);
-        if (levels == level + 1)
-        {
-            if (career.CurrentWorldId + 1 >= WorldCount(career))
-            {
-                SceneChange.Load(SceneChange.Garage);
-                return;
-            }
-            career.CurrentWorldId += 1;
-            ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, 0);
-        }
-        else
+        if (levels != level + 1)
         {
             ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, level + 1);
+            SceneChange.Load(SceneManager.GetActiveScene().name);
+            return;
         }
-        SceneChange.Load(SceneManager.GetActiveScene().name);
+        int next = career.CurrentWorldId + 1;
+        if (next >= WorldCount(career) || career.IsParkingWorld(next) || !career.IsWorldOpenByStars(next))
+        {
+            SceneChange.Load(SceneChange.Garage);
+            return;
+        }
+        career.CurrentWorldId = next;
+        ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, 0);
+        SceneChange.Load(career.GetWorldSceneName(next));
     }
 
     /// <summary>Worlds present in every one of the career's tables.</summary>

@@ -14,6 +14,8 @@ public sealed class CareerManager : Behaviour
     public string[] WorldsPrefsIds = Array.Empty<string>();
     public int[] WorldsLevelsNumber = Array.Empty<int>();
     public string[] WorldsSceneName = Array.Empty<string>();
+    /// <summary>Per world: the stars over the drift worlds 0–2 that open its card on the map (the cards hold the same numbers).</summary>
+    public int[] WorldsStarsNeeded = Array.Empty<int>();
     /// <summary>In memory only; starts from the scene's value.</summary>
     public int CurrentWorldId;
 
@@ -51,6 +53,27 @@ public sealed class CareerManager : Behaviour
     }
 
     public void SetLevelLockedState(int level_id, int state) => ProfileStore.SetInt(LockedKey(level_id), state);
+
+    /// <summary>The parking world is the one whose levels play in the parking scene.</summary>
+    public bool IsParkingWorld(int id) =>
+        (uint)id < (uint)WorldsSceneName.Length && WorldsSceneName[id] == EndLevelScript.ParkingScene;
+
+    /// <summary>
+    /// Whether a world's card is open by the stars earned over worlds 0–2, as the map counts them; a world
+    /// without a threshold in the table counts as closed.
+    /// </summary>
+    public bool IsWorldOpenByStars(int id)
+    {
+        if ((uint)id >= (uint)WorldsStarsNeeded.Length) return false;
+        int total = 0;
+        for (int world = 0; world < StarWorlds && world < WorldsPrefsIds.Length && world < WorldsLevelsNumber.Length; world++)
+            for (int level = 0; level < WorldsLevelsNumber[world]; level++)
+                total += ProfileStore.GetInt(PlayerProfile.Family(WorldsPrefsIds[world] + LevelProgressKey.Stars, level));
+        return total >= WorldsStarsNeeded[id];
+    }
+
+    /// <summary>The drift worlds whose stars open the cards.</summary>
+    public const int StarWorlds = 3;
 
     private string StarsKey(int level_id) => PlayerProfile.Family(GetWorldPrefsID(CurrentWorldId) + LevelProgressKey.Stars, level_id);
 

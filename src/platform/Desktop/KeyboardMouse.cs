@@ -35,6 +35,9 @@ public sealed class KeyboardMouse
     public void Poll(RawInput into, int screenHeight)
     {
         foreach (var (engine, raylib) in Keys) into[engine] = RL.IsKeyDown(raylib);
+        // raylib queues every press; one that is no longer down was released within the frame.
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (!RL.IsKeyDown((KeyboardKey)k) && EngineKey((KeyboardKey)k) is KeyCode tapped) into.Tap(tapped);
         var mouse = RL.GetMousePosition();
         into.mousePosition = new Vector2(mouse.X, screenHeight - mouse.Y);
         into.mouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
@@ -44,6 +47,13 @@ public sealed class KeyboardMouse
         into.touchScreen = false;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32 && c != 127) into.typed.Append(char.ConvertFromUtf32(c));
+    }
+
+    private static KeyCode? EngineKey(KeyboardKey key)
+    {
+        foreach (var (engine, raylib) in Keys)
+            if (raylib == key) return engine;
+        return null;
     }
 
     /// <summary>Shows, hides, locks or frees the pointer as the game asks; only changes are passed on.</summary>

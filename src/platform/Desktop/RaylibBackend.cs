@@ -69,6 +69,9 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     /// <summary>Frames per second to pace at when the game sets none; 0 runs unpaced.</summary>
     public int FallbackFrameRate { get; set; } = DefaultFrameRate;
 
+    /// <summary>Runs unpaced whatever rate the game asks for (benchmarks).</summary>
+    public bool IgnoreTargetFrameRate { get; set; }
+
     /// <summary>Seconds the last frame took without its pacing wait: from the previous frame's end to the swap.</summary>
     public double LastWorkSeconds { get; private set; }
 
@@ -194,6 +197,7 @@ public sealed class RaylibBackend : IBackend, IInputDevice
 
     private int PaceRate(EngineHost? host)
     {
+        if (IgnoreTargetFrameRate) return 0;
         int target = host?.Time.targetFrameRate ?? -1;
         return target > 0 ? target : FallbackFrameRate;
     }

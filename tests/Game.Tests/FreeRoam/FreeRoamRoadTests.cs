@@ -36,7 +36,8 @@ public class FreeRoamRoadTests
         {
             var keys = host.Input();
             keys.PressKey(KeyCode.UpArrow);
-            host.RunSeconds(1.2f);
+            // Up to drifting pace first: a slide slower than about 20 km/h is no drift.
+            host.RunSeconds(2.5f);
             keys.PressKey(KeyCode.RightArrow).PressKey(KeyCode.Space);
             host.RunSeconds(0.3f);
             keys.ReleaseKey(KeyCode.Space);

@@ -125,21 +125,50 @@ public class DriftLevelEndTests
         Assert.Equal("Garage", flow.Active);
     }
 
-    [Theory]
-    [InlineData(2, 0, 3)]
-    [InlineData(5, 1, 0)]
-    public void NextLevelMovesOnInTheWorldOrToTheNextWorldAndReloadsTheScene(int played, int world, int next)
+    [Fact]
+    public void NextLevelWithinAWorldStoresTheNextLevelAndReloadsTheScene()
     {
         using var flow = new Flow(("winter", 6, "WinterScene"), ("desert", 8, "DesertScene"));
-        ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, played);
+        ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, 2);
         Time.timeScale = 0f;
 
         flow.End.NextLevel();
         flow.FinishLoad();
 
-        Assert.Equal((world, next), (flow.career.CurrentWorldId, ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel)));
+        Assert.Equal((0, 3), (flow.career.CurrentWorldId, ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel)));
         Assert.Equal(("WinterScene", 2), (flow.Active, flow.loads["WinterScene"]));
         Assert.Same(flow.career, CareerManager.Instance);
+    }
+
+    [Theory]
+    [InlineData(12, "DesertScene", 1, 0)]   // the desert card is open by stars: its own scene at level 0
+    [InlineData(11, "Garage", 0, 5)]        // one star short: home, nothing changed
+    public void NextLevelAfterAWorldsLastLevelGoesToTheNextWorldsSceneOnlyWhenItsCardIsOpen(int winterStars, string scene, int world, int level)
+    {
+        using var flow = new Flow(("winter", 6, "WinterScene"), ("desert", 8, "DesertScene"));
+        flow.career.WorldsStarsNeeded = new[] { 0, 12 };
+        for (int l = 0; l < 6; l++) ProfileStore.SetInt($"winter_level_stars_{l}", Math.Clamp(winterStars - 3 * l, 0, 3));
+        ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, 5);
+
+        flow.End.NextLevel();
+        flow.FinishLoad();
+
+        Assert.Equal(scene, flow.Active);
+        Assert.Equal((world, level), (flow.career.CurrentWorldId, ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel)));
+        Assert.Equal(1, flow.loads["WinterScene"]);
+    }
+
+    [Fact]
+    public void NextLevelNeverLeadsFromADriftWorldIntoTheParkingWorld()
+    {
+        using var flow = new Flow(("winter", 6, "WinterScene"), ("parking", 6, "OpenCityParking"));
+        flow.career.WorldsStarsNeeded = new[] { 0, 0 };
+        ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, 5);
+
+        flow.End.NextLevel();
+        flow.FinishLoad();
+
+        Assert.Equal(("Garage", 0, 5), (flow.Active, flow.career.CurrentWorldId, ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel)));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public class GarageCameraTests
     public void TheGarageCameraOpensAtAReadableFieldOfViewAndThenHoldsStill()
     {
         using var host = Garage();
-        var cam = zt_CameraOrbit.Instance;
+        var cam = zt_CameraOrbit.Instance!;
         Assert.Equal("Main Camera", cam.gameObject.name);
         Assert.InRange(cam.CameraComponent!.fieldOfView, 40f, 70f);
         host.RunSeconds(3f);
@@ -26,6 +26,20 @@ public class GarageCameraTests
         host.RunSeconds(5f);
         Assert.Equal(pose, (cam.transform.position, cam.transform.rotation));
         Assert.Equal(7.5f, cam.Distance, 1);
+    }
+
+    [Fact]
+    public void TheStartZoomEasesInAlsoWhileThePointerRestsOnAButton()
+    {
+        var host = MenuHost.Create();
+        using var _ = host;
+        host.LoadScene("Garage");
+        host.Step();
+        var career = host.FindByPath("Canvas/Garage Screen/Bottom Panel/Career")!.GetComponent<RectTransform>()!.screenRect;
+        host.Input().MoveMouse(career.x + career.width / 2f, career.y + career.height / 2f);
+        host.RunSeconds(3f);
+        Assert.False(zt_CameraOrbit.Instance!.Interact);
+        Assert.Equal(42f, zt_CameraOrbit.Instance!.CameraComponent!.fieldOfView, 1);
     }
 
     [Theory]
@@ -37,7 +51,7 @@ public class GarageCameraTests
     {
         using var host = Garage();
         host.RunSeconds(2f);
-        var cam = zt_CameraOrbit.Instance;
+        var cam = zt_CameraOrbit.Instance!;
         var view = host.FindByPath(path)!.GetComponent<zt_OrbitTargetPlaceholder>()!;
         cam.SetCameraPositionAndRotationSmooth(view, null, null);
         host.RunSeconds(3f);
@@ -52,7 +66,7 @@ public class GarageCameraTests
     {
         using var host = Garage();
         host.RunSeconds(2f);
-        var cam = zt_CameraOrbit.Instance;
+        var cam = zt_CameraOrbit.Instance!;
         // A view from the right, square to the right wall.
         var side = new GameObject("Right Side").AddComponent<zt_OrbitTargetPlaceholder>();
         side.m_target = host.FindByPath("Orbit Target")!.transform;
@@ -77,8 +91,20 @@ public class GarageCameraTests
         Assert.Equal("Red Box", host.FindByPath("Canvas/Panel/Target")!.GetComponent<Text>()!.text);
         host.Ui().Click("Canvas/Panel/Next");
         host.RunSeconds(2f);
-        Assert.Equal("Blue Box", zt_CameraOrbit.Instance.Target!.gameObject.name);
+        Assert.Equal("Blue Box", zt_CameraOrbit.Instance!.Target!.gameObject.name);
         Assert.Equal("Blue Box", host.FindByPath("Canvas/Panel/Target")!.GetComponent<Text>()!.text);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning && !l.Text.Contains("audio"));
+    }
+
+    [Fact]
+    public void AfterLeavingTheGarageThereIsNoOrbitCamera()
+    {
+        using var host = Garage();
+        Assert.NotNull(zt_CameraOrbit.Instance);
+        host.LoadScene("OrbitCameraDemo");
+        host.Step();
+        host.LoadScene("LoadScreen");
+        host.RunFrames(2);
+        Assert.Null(zt_CameraOrbit.Instance);
     }
 }

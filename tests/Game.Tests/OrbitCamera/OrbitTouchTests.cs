@@ -148,11 +148,14 @@ public class OrbitTouchTests
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
     }
 
-    [Fact]
-    public void APressOverAnAreaDrawnInTheGuiPassNeverOrbitsNorLocksTheCursor()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APressOverAnAreaOfTheGuiPassNeverOrbitsNorLocksTheCursor(bool reported)
     {
         using var rig = OrbitRig.Create(o => o.AutoRotate = false);
-        new GameObject("Palette").AddComponent<OrbitCameraTests.GuiArea>();
+        if (reported) new GameObject("Palette").AddComponent<OrbitCameraTests.GuiArea>();
+        else new GameObject("Palette").AddComponent<DrawnPalette>();
         rig.Host.Step();
         float yaw = rig.Orbit.Horizontal;
         rig.Input.MoveMouse(150f, 720f - 150f);
@@ -213,5 +216,23 @@ public class OrbitTouchTests
         Assert.Equal(0, demo.CurrentTarget);
         rig.Host.RunSeconds(1f);
         Assert.Equal("Car 0", rig.Orbit.Target!.gameObject.name);
+    }
+
+    [Fact]
+    public void ACameraSwitchedOffMidDragGivesTheCursorBack()
+    {
+        using var rig = OrbitRig.Create(o => o.AutoRotate = false);
+        rig.Host.Step();
+        rig.Input.PressMouse();
+        rig.Host.Step();
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        rig.Orbit.gameObject.SetActive(false);
+        Assert.Equal((CursorLockMode.None, true), (Cursor.lockState, Cursor.visible));
+    }
+
+    /// <summary>Draws a 300 × 300 picture at the top-left corner in the GUI pass, reporting nothing.</summary>
+    private sealed class DrawnPalette : Behaviour
+    {
+        protected override void OnGUI() => GUI.DrawTexture(new Rect(0f, 0f, 300f, 300f), Texture2D.whiteTexture);
     }
 }

@@ -16,7 +16,8 @@ public sealed class InRaceUIScript : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // The back key, unless a dialog or screen above the run took this press.
+        if (BackKey.Take())
         {
             var message = Required(m_ExitMessage);
             message.SetActive(!message.activeSelf);

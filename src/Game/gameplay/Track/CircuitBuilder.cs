@@ -235,6 +235,7 @@ public sealed class CircuitBuilder : Behaviour
         int count = target.NumberOfCheckpoints;
         if (count < 1) throw new InvalidOperationException($"CircuitBuilder on '{name}': the circuit '{target.name}' has {count} checkpoints.");
         var size = new Vector3(width + 2f * barrierGap, 4f, 1.5f);
+        var gates = new Transform[count];
         for (int k = 0; k < count; k++)
         {
             var (at, forward) = p.At(k * p.Length / count);
@@ -246,6 +247,28 @@ public sealed class CircuitBuilder : Behaviour
             box.size = size;
             box.isTrigger = true;
             go.AddComponent<CheckpointRace>();
+            gates[k] = go.transform;
         }
+        NextGate(target, gates);
+    }
+
+    /// <summary>Bright posts with a band across the road, moved to whichever checkpoint comes next.</summary>
+    private void NextGate(CheckPointsCircuit target, Transform[] gates)
+    {
+        var mesh = new TrackMesh();
+        float half = width * 0.5f + barrierGap + 0.5f;
+        const float postHeight = 9f;
+        var glow = new Color32(255, 196, 40, 255);
+        foreach (float side in Sides)
+            mesh.Box(new Vector3(side * half, postHeight * 0.5f, 0f), new Vector3(0.5f, postHeight, 0.5f), Quaternion.Identity, glow);
+        mesh.Box(new Vector3(0f, postHeight - 0.3f, 0f), new Vector3(half * 2f, 0.6f, 0.25f), Quaternion.Identity, glow);
+        var go = new GameObject("Next Gate");
+        go.transform.SetParent(transform, false);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh.ToMesh("Next Gate");
+        renderer.sharedMaterial = paintMaterial;
+        var marker = go.AddComponent<NextGateMarker>();
+        marker.circuit = target;
+        marker.gates = gates;
     }
 }

@@ -17,6 +17,8 @@ public class CustomizationScript : Behaviour
     public GameObject? carSelectionArrows;
     public GameObject? bottomPanel;
     public GameObject? backButton;
+    /// <summary>Further parts of the showroom (the offers) that make way for a tuning panel, as the arrows do.</summary>
+    public GameObject?[] showroomOnly = Array.Empty<GameObject?>();
     public zt_CameraOrbit? cameraOrbit;
     public zt_OrbitTargetPlaceholder? cameraTargetWheels;
     public zt_OrbitTargetPlaceholder? cameraTargetPaint;
@@ -39,6 +41,7 @@ public class CustomizationScript : Behaviour
         Required(carSelectionArrows).SetActive(true);
         Required(bottomPanel).SetActive(true);
         Required(backButton).SetActive(false);
+        ShowShowroom(true);
         Required(cameraOrbit).SetCameraPositionAndRotationSmooth(Required(cameraTargetDefault), null, null);
     }
 
@@ -51,12 +54,32 @@ public class CustomizationScript : Behaviour
         Required(carSelectionArrows).SetActive(false);
         Required(bottomPanel).SetActive(false);
         Required(backButton).SetActive(true);
+        ShowShowroom(false);
         var group = panel.GetComponent<CanvasGroup>()
             ?? throw new MissingReferenceException($"CustomizationScript on '{gameObject.path}': panel '{panel.path}' has no CanvasGroup.");
         group.alpha = 0f;
         panel.SetActive(true);
         hideFirst?.SetActive(false);
         Required(cameraOrbit).SetCameraPositionAndRotationSmooth(view, group, showAtEnd);
+    }
+
+    private readonly List<GameObject> _madeWay = new();
+
+    /// <summary>Hides the showroom's parts that are shown, and brings back only those.</summary>
+    private void ShowShowroom(bool on)
+    {
+        if (on)
+        {
+            foreach (var part in _madeWay) part.Alive()?.SetActive(true);
+            _madeWay.Clear();
+            return;
+        }
+        foreach (var part in showroomOnly)
+        {
+            if (part.Alive() is not { activeSelf: true } shown) continue;
+            shown.SetActive(false);
+            _madeWay.Add(shown);
+        }
     }
 
     private void HidePanels()

@@ -90,9 +90,14 @@ public sealed class AdsSdkService : IEngineService
         bool paused = host.Application.isPaused;
         if (paused == _wasPaused) return;
         _wasPaused = paused;
+        TellAppState(paused ? AppState.Background : AppState.Foreground);
+    }
+
+    // Its own method, so the closure is built only on a change (a captured local makes it at method entry).
+    private void TellAppState(AppState state)
+    {
         Action<AppState>[] handlers;
         lock (Gate) handlers = _appStateHandlers.ToArray();
-        var state = paused ? AppState.Background : AppState.Foreground;
         Scheduler.After(0, null, () =>
         {
             foreach (var h in handlers) h(state);

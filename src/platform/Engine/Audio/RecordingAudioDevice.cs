@@ -3,10 +3,21 @@ namespace Countersteer.Engine;
 /// <summary>Plays nothing and keeps a list of every request, for tests.</summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {
-    public List<AudioRequest> Requests { get; } = new();
+    private int _capacity = 4_096;
+
+    // Sized once: a steady frame's requests then allocate nothing.
+    public List<AudioRequest> Requests { get; } = new(4_096);
 
     /// <summary>Most requests kept; older ones are dropped so a long headless run does not grow without end.</summary>
-    public int Capacity { get; set; } = 20_000;
+    public int Capacity
+    {
+        get => _capacity;
+        set
+        {
+            _capacity = Math.Max(1, value);
+            if (Requests.Capacity < _capacity) Requests.Capacity = _capacity;
+        }
+    }
 
     public IEnumerable<AudioRequest> Started => Requests.Where(r => r.command == AudioCommand.Start);
 

@@ -38,6 +38,12 @@ public sealed class GuiEventQueue
             bool now = input.mouseButtons[b];
             if (now && !_prevButtons[b]) Add(GuiEventType.MouseDown, pos, Vector2.Zero, b);
             else if (!now && _prevButtons[b]) Add(GuiEventType.MouseUp, pos, Vector2.Zero, b);
+            else if (!now && input.Tapped(KeyCode.Mouse0 + b))
+            {
+                // Pressed and released within the frame: both events, in order.
+                Add(GuiEventType.MouseDown, pos, Vector2.Zero, b);
+                Add(GuiEventType.MouseUp, pos, Vector2.Zero, b);
+            }
             _prevButtons[b] = now;
         }
         foreach (var (type, position, button) in _extra) Add(type, position, Vector2.Zero, button);

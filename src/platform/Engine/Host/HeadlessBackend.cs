@@ -29,7 +29,7 @@ public sealed class HeadlessBackend : IBackend, IInputDevice
 
     /// <summary>
     /// The devices' state: what is set here is what the next frames read. Held keys, buttons, fingers and the
-    /// pointer stay until changed; scroll, typed text and cancelled fingers last one frame.
+    /// pointer stay until changed; scroll, typed text, taps and cancelled fingers last one frame.
     /// </summary>
     public RawInput Input { get; } = new();
 
@@ -53,6 +53,7 @@ public sealed class HeadlessBackend : IBackend, IInputDevice
         _frameInput.CopyFrom(Input);
         Input.scrollDelta = 0f;
         Input.typed.Clear();
+        Input.ClearTaps();
         Input.touches.RemoveAll(static t => t.canceled);
         _gui.Build(_frameInput, ScreenHeight);
     }

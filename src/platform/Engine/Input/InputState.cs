@@ -137,6 +137,7 @@ public sealed class InputState : IEngineService
         _raw.scrollDelta = 0f;
         _raw.typed.Clear();
         _raw.touches.Clear();
+        _raw.ClearTaps();
         if (host.Backend is IInputDevice device) device.Poll(_raw);
         Update(host.Time.unscaledDeltaTime);
     }
@@ -146,7 +147,8 @@ public sealed class InputState : IEngineService
         bool any = false, anyDown = false;
         for (int k = 0; k < KeyCodes.Count; k++)
         {
-            bool now = k >= MouseBase ? _raw.mouseButtons[k - MouseBase] : _raw.KeyAt(k);
+            // A press released again within the frame counts as held for this one frame: one down, then one up.
+            bool now = (k >= MouseBase ? _raw.mouseButtons[k - MouseBase] : _raw.KeyAt(k)) || _raw.TapAt(k);
             bool was = _held[k];
             _down[k] = now && !was;
             _up[k] = !now && was;

@@ -11,6 +11,7 @@ namespace Countersteer.Engine;
 public sealed class RawInput
 {
     private readonly bool[] _keys = new bool[KeyCodes.Count];
+    private readonly bool[] _taps = new bool[KeyCodes.Count];
 
     /// <summary>Keys held down now (mouse buttons go in <see cref="mouseButtons"/>).</summary>
     public bool this[KeyCode key]
@@ -35,10 +36,26 @@ public sealed class RawInput
     /// <summary>Printable characters typed since the last frame.</summary>
     public readonly StringBuilder typed = new();
 
+    /// <summary>
+    /// Records a key or mouse button (<see cref="KeyCode.Mouse0"/> and up) that was pressed and released again since
+    /// the last frame: the input service reports it held for this one frame, so the press is not lost.
+    /// </summary>
+    public void Tap(KeyCode key)
+    {
+        if ((uint)key < (uint)_taps.Length) _taps[(int)key] = true;
+    }
+
+    /// <summary>Whether a key or mouse button was pressed and released since the last frame.</summary>
+    public bool Tapped(KeyCode key) => (uint)key < (uint)_taps.Length && _taps[(int)key];
+
+    /// <summary>Forgets the taps (they last one frame, as scroll and typed characters do).</summary>
+    public void ClearTaps() => Array.Clear(_taps);
+
     /// <summary>Releases everything and forgets what arrived (scroll, typed characters, touches).</summary>
     public void Clear()
     {
         Array.Clear(_keys);
+        Array.Clear(_taps);
         Array.Clear(mouseButtons);
         scrollDelta = 0f;
         touches.Clear();
@@ -49,6 +66,7 @@ public sealed class RawInput
     public void CopyFrom(RawInput other)
     {
         Array.Copy(other._keys, _keys, _keys.Length);
+        Array.Copy(other._taps, _taps, _taps.Length);
         Array.Copy(other.mouseButtons, mouseButtons, mouseButtons.Length);
         mousePosition = other.mousePosition;
         scrollDelta = other.scrollDelta;
@@ -60,4 +78,5 @@ public sealed class RawInput
     }
 
     internal bool KeyAt(int index) => _keys[index];
+    internal bool TapAt(int index) => _taps[index];
 }

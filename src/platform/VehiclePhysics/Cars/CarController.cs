@@ -31,12 +31,18 @@ public sealed class CarController : Vehicle
     public bool isPlayerCar;
     /// <summary>Takes the driver's input; a car that is not controllable coasts.</summary>
     public bool controllable = true;
+    /// <summary>Holds a car that is not controllable on its brakes instead of letting it coast (a car on show).</summary>
+    public bool parked;
     /// <summary>Whether the engine runs when the car appears.</summary>
     public bool engineOnAtStart = true;
     /// <summary>Drift angle (degrees) above which a moving car counts as drifting.</summary>
     public float driftThreshold = 12f;
+    /// <summary>Speed (m/s, about 20 km/h) below which the car never counts as drifting: a slow spin on the spot is no drift.</summary>
+    public float driftMinSpeed = 5.5f;
     /// <summary>Speed (m/s) below which the drift angle reads 0.</summary>
-    public float driftMinSpeed = 2f;
+    public const float DriftAngleMinSpeed = 2f;
+    /// <summary>Brake torque per wheel (Nm) that holds a car standing with no pedal pressed, so it does not creep.</summary>
+    public float standstillHold = 350f;
     /// <summary>Input rates per second: steering towards and back to centre, pedals pressed and released.</summary>
     public float steerRate = 3.5f;
     public float steerReturnRate = 5f;
@@ -264,6 +270,7 @@ public sealed class CarController : Vehicle
         ChooseDirection(dt);
         float drive = gearbox.gear < 0 ? brakeInput : throttleInput;
         float brake = gearbox.gear < 0 ? throttleInput : brakeInput;
+        if (parked && !controllable) brake = 1f;
         Steer(b, fwd, up, vel);
         Drive(drive, dt);
         Brake(brake);
@@ -329,7 +336,9 @@ public sealed class CarController : Vehicle
 
         // Back towards centre faster than away from it.
         bool returning = MathF.Abs(steer) < MathF.Abs(steerInput) || steer * steerInput < 0f;
-        steerInput = Mathf.MoveTowards(steerInput, steer, (returning ? steerReturnRate : steerRate) * dt);
+        // Keys give only full lock: the wheel turns quickly off centre and eases as it nears lock.
+        float ease = returning ? 1f : 1f - Math.Clamp(_preset.steerEase, 0f, 0.8f) * MathF.Abs(steerInput);
+        steerInput = Mathf.MoveTowards(steerInput, steer, (returning ? steerReturnRate : steerRate * ease) * dt);
         throttleInput = Mathf.MoveTowards(throttleInput, throttle, (throttle > throttleInput ? pedalRate : pedalReleaseRate) * dt);
         brakeInput = Mathf.MoveTowards(brakeInput, brake, (brake > brakeInput ? pedalRate : pedalReleaseRate) * dt);
         handbrakeInput = Mathf.MoveTowards(handbrakeInput, handbrake, 12f * dt);
@@ -415,7 +424,8 @@ public sealed class CarController : Vehicle
         if (clutched)
         {
             float t = engine.Torque(engineRpm, drive) * _preset.torqueScale;
-            t = TractionControl.Limit(t, _preset.tractionControl, drive, slip, wheels[^1].tyre.peakSlipRatio);
+            float allowed = _preset.tractionSlipRatio > 0f ? _preset.tractionSlipRatio / 1.3f : wheels[^1].tyre.peakSlipRatio;
+            t = TractionControl.Limit(t, _preset.tractionControl, drive, slip, allowed);
             // Engine drag holds the wheels back in whichever way they turn it.
             float drag = engine.Braking(engineRpm, drive) * MathF.Sign(spin * ratio);
             torque = (t - drag) * ratio * DrivelineEfficiency;
@@ -432,6 +442,8 @@ public sealed class CarController : Vehicle
     private void Brake(float brake)
     {
         int rearCount = wheels.Length - 2;
+        // Standing with no pedal pressed, the car is held where it is: nothing in the model should creep it away.
+        bool hold = brake < 0.02f && throttleInput < 0.02f && MathF.Abs(forwardSpeed) < 0.4f;
         for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
@@ -439,6 +451,7 @@ public sealed class CarController : Vehicle
             float t = brake * maxBrakeTorque * (front ? brakeBias / 2f : (1f - brakeBias) / rearCount);
             if (_preset.antiLock) t = AntiLockBrakes.Limit(t, w.slipRatio, w.tyre.peakSlipRatio, forwardSpeed);
             if (!front) t += handbrakeInput * _preset.handbrakeTorque;
+            if (hold) t = MathF.Max(t, standstillHold);
             w.brakeTorque = t;
         }
     }
@@ -461,7 +474,8 @@ public sealed class CarController : Vehicle
     {
         var planar = vel - up * Vector3.Dot(vel, up);
         speedMs = vel.Length();
-        if (planar.Length() < driftMinSpeed)
+        float planarSpeed = planar.Length();
+        if (planarSpeed < DriftAngleMinSpeed)
         {
             driftAngle = 0f;
             isDrifting = false;
@@ -474,7 +488,7 @@ public sealed class CarController : Vehicle
         var heading = gearbox.gear < 0 && forwardSpeed < 0f ? -fwd : fwd;
         driftAngle = PlanarAngle(heading, up, b.GetPointVelocity(rearAxle));
         float a = MathF.Abs(driftAngle);
-        isDrifting = a > driftThreshold && a < 110f;
+        isDrifting = a > driftThreshold && a < 110f && planarSpeed >= driftMinSpeed;
     }
 
     /// <summary>Signed angle (degrees) from a heading to a velocity on the plane across <paramref name="up"/>; positive when the velocity points right.</summary>

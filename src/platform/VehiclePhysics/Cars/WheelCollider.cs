@@ -44,6 +44,9 @@ public sealed class WheelCollider : Behaviour
     private const float SlipFloorSpeed = 3f;
     private const float RollingResistance = 0.012f;
     private const float Gravity = 9.81f;
+    /// <summary>Steepest ground a wheel stands on: cosine of 50°.</summary>
+    private const float MinGroundCos = 0.64f;
+    private const float MaxLoadFactor = 12f;
 
     private float _compression;
     private float _prevCompression;
@@ -99,7 +102,8 @@ public sealed class WheelCollider : Behaviour
         float reach = travel + radius;
 
         _prevCompression = _compression;
-        if (!body.CastRay(mount, -up, reach, out var contact))
+        // A wall or the side of a barrier is no road: a wheel ray that meets one must not spring the car up it.
+        if (!body.CastRay(mount, -up, reach, out var contact) || (contact.normal.LengthSquared() > 0.5f && Vector3.Dot(contact.normal, up) < MinGroundCos))
         {
             _grounded = false;
             _compression = 0f;
@@ -117,7 +121,8 @@ public sealed class WheelCollider : Behaviour
         float compressionSpeed = (_compression - _prevCompression) / dt;
         float spring = staticLoad + suspensionSpring * (_compression - targetPosition * travel);
         if (_compression > travel) spring += suspensionSpring * 8f * (_compression - travel);
-        float load = MathF.Max(0f, MathF.Max(0f, spring) + suspensionDamper * compressionSpeed);
+        // Beyond a hard landing's load the body's collider takes the rest; an uncapped bump stop would launch the car.
+        float load = Math.Clamp(MathF.Max(0f, spring) + suspensionDamper * compressionSpeed, 0f, staticLoad > 0f ? staticLoad * MaxLoadFactor : float.MaxValue);
 
         var normal = contact.normal.LengthSquared() > 0.5f ? contact.normal : up;
         var heading = Vector3.Transform(Vector3.UnitZ, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * (MathF.PI / 180f)));

@@ -29,13 +29,14 @@ internal static class DrivingHudLayout
         var bottomLeft = Vector2.Zero;
         var bottomRight = new Vector2(1f, 0f);
         var topRight = Vector2.One;
-        Button(controls, "SteerLeft", HudButtonType.SteerLeft, "<", bottomLeft, new Vector2(110, 110), new Vector2(150, 150));
-        Button(controls, "SteerRight", HudButtonType.SteerRight, ">", bottomLeft, new Vector2(290, 110), new Vector2(150, 150));
-        Button(controls, "Brake", HudButtonType.Brake, "BRAKE", bottomRight, new Vector2(-300, 95), new Vector2(150, 120));
-        Button(controls, "Throttle", HudButtonType.Throttle, "GAS", bottomRight, new Vector2(-110, 125), new Vector2(150, 180));
-        Button(controls, "Handbrake", HudButtonType.Handbrake, "HAND", bottomRight, new Vector2(-300, 235), new Vector2(150, 90));
-        Button(root.transform, "EngineStart", HudButtonType.EngineStart, "ENGINE", topRight, new Vector2(-85, -50), new Vector2(130, 56));
-        Button(root.transform, "Headlights", HudButtonType.Headlights, "LIGHTS", topRight, new Vector2(-230, -50), new Vector2(130, 56));
+        // Each button names the key that does the same.
+        Button(controls, "SteerLeft", HudButtonType.SteerLeft, "←", "← / A", bottomLeft, new Vector2(110, 110), new Vector2(150, 150));
+        Button(controls, "SteerRight", HudButtonType.SteerRight, "→", "→ / D", bottomLeft, new Vector2(290, 110), new Vector2(150, 150));
+        Button(controls, "Brake", HudButtonType.Brake, "BRAKE", "↓ / S", bottomRight, new Vector2(-300, 95), new Vector2(150, 120));
+        Button(controls, "Throttle", HudButtonType.Throttle, "GAS", "↑ / W", bottomRight, new Vector2(-110, 125), new Vector2(150, 180));
+        Button(controls, "Handbrake", HudButtonType.Handbrake, "HAND", "Space", bottomRight, new Vector2(-300, 235), new Vector2(150, 90));
+        Button(root.transform, "EngineStart", HudButtonType.EngineStart, "ENGINE  E", null, topRight, new Vector2(-85, -50), new Vector2(130, 56));
+        Button(root.transform, "Headlights", HudButtonType.Headlights, "LIGHTS  H", null, topRight, new Vector2(-230, -50), new Vector2(130, 56));
     }
 
     private static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
@@ -61,15 +62,19 @@ internal static class DrivingHudLayout
         return t;
     }
 
-    private static void Button(Component parent, string name, HudButtonType type, string label, Vector2 anchor, Vector2 position, Vector2 size)
+    private static void Button(Component parent, string name, HudButtonType type, string label, string? key, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rt = Element(parent.transform, name, anchor, position, size);
         rt.gameObject.AddComponent<Image>();
         var b = rt.gameObject.AddComponent<HudButton>();
         b.buttonType = type;
         b.Refresh();
-        int fontSize = label.Length == 1 ? 64 : size.Y > 100 ? 34 : 22;
-        var text = Label(rt, "Label", label, fontSize, Vector2.Zero, size, TextAnchor.MiddleCenter);
-        text.color = new Color(1f, 1f, 1f, 0.92f);
+        int fontSize = label.Length == 1 ? 60 : size.Y > 100 ? 34 : key is null ? 20 : 22;
+        float lift = key is null ? 0f : 10f;
+        var text = Label(rt, "Label", label, fontSize, new Vector2(0, lift), size - new Vector2(0, lift * 2f), TextAnchor.MiddleCenter);
+        text.color = new Color(1f, 1f, 1f, 0.95f);
+        if (key is null) return;
+        var hint = Label(rt, "Key", key, 18, new Vector2(0, 20 - size.Y * 0.5f), new Vector2(size.X, 24), TextAnchor.MiddleCenter);
+        hint.color = new Color(0.82f, 0.86f, 0.94f, 0.95f);
     }
 }

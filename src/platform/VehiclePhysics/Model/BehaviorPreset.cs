@@ -26,6 +26,10 @@ public sealed record BehaviorPreset
     public float countersteerAssist { get; init; }
     /// <summary>0–1: cut of drive torque while the driven wheels spin.</summary>
     public float tractionControl { get; init; }
+    /// <summary>Wheelspin (slip ratio) the traction cut allows before it acts; 0 allows 1.3 times the tyre's peak.</summary>
+    public float tractionSlipRatio { get; init; }
+    /// <summary>0–0.8: how much the steering slows as it nears lock, so a held key eases into full lock.</summary>
+    public float steerEase { get; init; }
     /// <summary>Brakes ease off before the wheels lock.</summary>
     public bool antiLock { get; init; }
     /// <summary>0–1: yaw damping against rotation the steering does not ask for.</summary>
@@ -58,8 +62,9 @@ public sealed record BehaviorPreset
         new()
         {
             name = "Drift", frontGrip = 1.15f, rearGrip = 0.9f, rearSlideGrip = 0.78f,
-            lowSpeedSteerAngle = 50f, highSpeedSteerAngle = 28f, steerLimitSpeed = 45f,
-            countersteerAssist = 0.5f, driftHold = 1f, driftHoldGain = 16f, driftAngleLimit = 55f, torqueScale = 1.35f,
+            lowSpeedSteerAngle = 50f, highSpeedSteerAngle = 24f, steerLimitSpeed = 40f, steerEase = 0.6f,
+            countersteerAssist = 0.6f, driftHold = 1f, driftHoldGain = 16f, driftAngleLimit = 55f, torqueScale = 1.35f,
+            tractionControl = 0.8f, tractionSlipRatio = 0.45f,
             handbrakeTorque = 3000f,
         },
     };

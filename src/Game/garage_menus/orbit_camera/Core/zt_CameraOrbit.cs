@@ -92,16 +92,12 @@ public partial class zt_CameraOrbit : zt_CameraBase
     private float restoreAt;
 
     // This frame's rotate input, read once at the start of the late update.
-    private bool rotateHeld;
-    private bool rotateReleased;
-    // A desktop press belongs to whoever it began over: one that began over UI (or with input off) never orbits.
-    private bool holdStarted;
-    private bool holdBlocked;
+    private readonly zt_RotateInput rotateInput = new();
 
-    /// <summary>The scene's orbit camera, set at its first frame.</summary>
-    public static zt_CameraOrbit Instance
+    /// <summary>The scene's orbit camera, set at its first frame; null in a scene without one (also after leaving the garage).</summary>
+    public static zt_CameraOrbit? Instance
     {
-        get => s_instance.Value!;
+        get => s_instance.Value.Alive();
         private set => s_instance.Value = value;
     }
 
@@ -183,6 +179,7 @@ public partial class zt_CameraOrbit : zt_CameraBase
         horizontal = e.Y;
         vertical = e.X;
         FadeTexture = Texture2D.whiteTexture;
+        zt_OrbitGuiCover.Watch();
         var cam = Required(GetCamera);
         m_CurrentFOV = m_DefaultFOV = cam.fieldOfView;
         if (useStartZoomEffect)
@@ -203,7 +200,7 @@ public partial class zt_CameraOrbit : zt_CameraBase
 
     protected override void LateUpdate()
     {
-        ReadRotateInput();
+        rotateInput.Read(RotateInputKey, isForMobile, m_Interact);
         if (Target.Alive() is null)
         {
             Debug.LogWarning(NoTargetWarning);
@@ -216,75 +213,22 @@ public partial class zt_CameraOrbit : zt_CameraBase
         {
             ZoomControll(false);
             OrbitControll();
-            if (AutoRotate && !rotateHeld) AutoRotation();
+            if (AutoRotate && !rotateInput.Held) AutoRotation();
         }
         else
         {
             ZoomControll(true);
         }
 
-        if (Interactive)
-        {
-            FovControl();
-            InputControl();
-        }
+        // The field of view eases back whether or not the pointer rests on the interface: a start zoom held wide
+        // for as long as the pointer sits on a button would look broken.
+        FovControl();
+        if (Interactive) InputControl();
     }
 
     // Input is on, or a desktop hold that began in the open is still going: it keeps orbiting over the interface
     // and gives the cursor back when released, wherever the pointer then is.
-    private bool Interactive => m_Interact || LastHaveInput || (holdStarted && !holdBlocked);
-
-    private void ReadRotateInput()
-    {
-        bool held = RawRotateHeld();
-        bool released = RawRotateReleased();
-        if (isForMobile)
-        {
-            rotateHeld = held;
-            rotateReleased = released;
-            return;
-        }
-        if (held && !holdStarted)
-        {
-            holdStarted = true;
-            holdBlocked = !m_Interact || PointerOverInterface();
-        }
-        rotateHeld = held && !holdBlocked;
-        rotateReleased = released && !holdBlocked;
-        if (!held)
-        {
-            holdStarted = false;
-            holdBlocked = false;
-        }
-    }
-
-    private static bool PointerOverInterface()
-    {
-        var pointer = Input.mousePosition;
-        return EventSystem.current.IsPointerOverGameObject() || zt_OrbitGuiCover.IsCovered(new Vector2(pointer.X, pointer.Y));
-    }
-
-    private bool RawRotateHeld() => RotateInputKey switch
-    {
-        CameraMouseInputType.LeftMouse => Input.GetKey(KeyCode.Mouse0),
-        CameraMouseInputType.RightMouse => Input.GetKey(KeyCode.Mouse1),
-        CameraMouseInputType.LeftAndRight => Input.GetKey(KeyCode.Mouse0) || Input.GetKey(KeyCode.Mouse1),
-        CameraMouseInputType.MouseScroll => Input.GetKey(KeyCode.Mouse2),
-        CameraMouseInputType.MobileTouch => Input.GetMouseButton(0) || Input.GetMouseButton(1),
-        CameraMouseInputType.All => Input.GetKey(KeyCode.Mouse0) || Input.GetKey(KeyCode.Mouse1) || Input.GetKey(KeyCode.Mouse2) || Input.GetMouseButton(0),
-        _ => false,
-    };
-
-    private bool RawRotateReleased() => RotateInputKey switch
-    {
-        CameraMouseInputType.LeftMouse => Input.GetKeyUp(KeyCode.Mouse0) || Input.GetMouseButtonUp(0),
-        CameraMouseInputType.RightMouse => Input.GetKeyUp(KeyCode.Mouse1),
-        CameraMouseInputType.LeftAndRight => Input.GetKeyUp(KeyCode.Mouse0) || Input.GetKeyUp(KeyCode.Mouse1),
-        CameraMouseInputType.MouseScroll => Input.GetKeyUp(KeyCode.Mouse2),
-        CameraMouseInputType.MobileTouch => Input.GetMouseButtonUp(0) || Input.GetMouseButtonUp(1),
-        CameraMouseInputType.All => Input.GetKeyUp(KeyCode.Mouse0) || Input.GetKeyUp(KeyCode.Mouse1) || Input.GetKeyUp(KeyCode.Mouse2) || Input.GetMouseButtonUp(0),
-        _ => false,
-    };
+    private bool Interactive => m_Interact || LastHaveInput || rotateInput.OwnsHold;
 
     private void ZoomControll(bool autoApply)
     {
@@ -334,7 +278,7 @@ public partial class zt_CameraOrbit : zt_CameraBase
     private float ScrollInput()
     {
         float scroll = MouseScrollWheel;
-        return scroll != 0f && !isForMobile && PointerOverInterface() ? 0f : scroll;
+        return scroll != 0f && !isForMobile && zt_RotateInput.PointerOverInterface() ? 0f : scroll;
     }
 
     private void RunDistanceRestore()
@@ -353,7 +297,7 @@ public partial class zt_CameraOrbit : zt_CameraBase
         float dt = Time.deltaTime;
         if (Interactive && !isForMobile)
         {
-            if (!RequiredInput || (!useKeys && rotateHeld))
+            if (!RequiredInput || (!useKeys && rotateInput.Held))
             {
                 float ax = AxisX;
                 horizontal += ax * SpeedAxis.X * InputMultiplier;
@@ -429,18 +373,18 @@ public partial class zt_CameraOrbit : zt_CameraBase
     {
         if (LockCursorOnRotate && !useKeys && !isForMobile)
         {
-            if (!rotateHeld && LastHaveInput)
+            if (!rotateInput.Held && LastHaveInput)
             {
                 StopRotating();
                 LastHaveInput = false;
             }
-            else if (rotateHeld && !LastHaveInput)
+            else if (rotateInput.Held && !LastHaveInput)
             {
                 StartRotating();
                 LastHaveInput = true;
             }
         }
-        if (rotateReleased && useZoomOutEffect) m_CurrentFOV -= TouchZoomAmount;
+        if (rotateInput.Released && useZoomOutEffect) m_CurrentFOV -= TouchZoomAmount;
     }
 
     private void StartRotating()
@@ -459,6 +403,14 @@ public partial class zt_CameraOrbit : zt_CameraBase
         var delta = Input.mousePosition - lastMousePosition;
         pointerDelta = new Vector3(delta.X / Screen.width, delta.Y / Screen.height, delta.Z);
         AutoRotSpeed = Mathf.Min(60f, pointerDelta.Length() / held * OutInputSpeed);
+    }
+
+    // A camera switched off mid-drag must not leave the cursor locked for whatever comes next.
+    protected override void OnDisable()
+    {
+        if (!LastHaveInput) return;
+        zt_CameraUtils.LockCursor(false);
+        LastHaveInput = false;
     }
 
     protected override void OnGUI()

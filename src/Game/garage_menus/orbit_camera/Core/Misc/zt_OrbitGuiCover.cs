@@ -4,59 +4,74 @@ using Countersteer.Engine;
 namespace Morvane.OrbitCamera;
 
 /// <summary>
-/// Areas drawn in the GUI pass that take the pointer (a palette, say): the UI raycast cannot see them, so a window
-/// reports its rectangle here from its OnGUI and the orbit camera leaves presses and the wheel over it alone.
-/// A rectangle lasts until the end of the next frame, so it must be reported in every GUI pass it is shown.
+/// What the GUI pass draws over the game (a palette, say) takes the pointer there, but the UI raycast cannot see
+/// it. Every texture or box the last frame's GUI pass drew, short of the full-screen ones (the fade overlay), counts
+/// as covered, and a window may also report a rectangle of its own with <see cref="Cover"/>. The orbit camera leaves
+/// presses and the wheel over a covered point alone.
 /// </summary>
 public static class zt_OrbitGuiCover
 {
-    private const int MaxAreas = 8;
     private static readonly HostKey<Areas> s_areas = new();
 
-    private sealed class Areas
-    {
-        public readonly Rect[] rects = new Rect[MaxAreas];
-        public readonly int[] frames = new int[MaxAreas];
-    }
+    /// <summary>Starts watching the GUI pass of the running host (the orbit camera does this at its set-up).</summary>
+    public static void Watch() => Of(EngineHost.Current);
 
     /// <summary>Marks a rectangle in GUI coordinates (origin top-left, y down) as taken for this frame and the next.</summary>
-    public static void Cover(Rect guiRect)
-    {
-        var a = s_areas.GetOrCreate(EngineHost.Current, static _ => new Areas());
-        int frame = Time.frameCount;
-        int slot = -1;
-        for (int i = 0; i < MaxAreas; i++)
-        {
-            if (a.rects[i].Equals(guiRect)) { slot = i; break; }
-            if (slot < 0 && a.frames[i] < frame - 1) slot = i;
-        }
-        // More windows than slots at once: the oldest report gives way.
-        if (slot < 0) slot = Oldest(a);
-        a.rects[slot] = guiRect;
-        a.frames[slot] = frame;
-    }
+    public static void Cover(Rect guiRect) => Of(EngineHost.Current).Report(guiRect, Time.frameCount);
 
-    /// <summary>True when a screen point (pixels, origin bottom-left, y up) lies in an area reported this frame or the last.</summary>
-    public static bool IsCovered(Vector2 screenPoint)
-    {
-        var a = s_areas.Value;
-        if (a is null) return false;
-        int frame = Time.frameCount;
-        float gx = screenPoint.X, gy = Screen.height - screenPoint.Y;
-        for (int i = 0; i < MaxAreas; i++)
-        {
-            if (a.frames[i] < frame - 1 || a.frames[i] == 0) continue;
-            var r = a.rects[i];
-            if (gx >= r.x && gx < r.x + r.width && gy >= r.y && gy < r.y + r.height) return true;
-        }
-        return false;
-    }
+    /// <summary>True when a screen point (pixels, origin bottom-left, y up) lies in a covered area.</summary>
+    public static bool IsCovered(Vector2 screenPoint) =>
+        s_areas.Value is { } a && a.Contains(new Vector2(screenPoint.X, Screen.height - screenPoint.Y), Time.frameCount);
 
-    private static int Oldest(Areas a)
+    private static Areas Of(EngineHost host) => s_areas.GetOrCreate(host, static h => h.AddService(new Areas()));
+
+    private sealed class Areas : IEngineService
     {
-        int oldest = 0;
-        for (int i = 1; i < MaxAreas; i++)
-            if (a.frames[i] < a.frames[oldest]) oldest = i;
-        return oldest;
+        private const int MaxReported = 8;
+        private const int MaxDrawn = 32;
+        private readonly Rect[] _reported = new Rect[MaxReported];
+        private readonly int[] _reportedFrame = new int[MaxReported];
+        private readonly Rect[] _drawn = new Rect[MaxDrawn];
+        private int _drawnCount;
+
+        public void Report(Rect rect, int frame)
+        {
+            int slot = -1, oldest = 0;
+            for (int i = 0; i < MaxReported; i++)
+            {
+                if (_reportedFrame[i] != 0 && _reported[i].Equals(rect)) { slot = i; break; }
+                if (slot < 0 && _reportedFrame[i] < frame - 1) slot = i;
+                if (_reportedFrame[i] < _reportedFrame[oldest]) oldest = i;
+            }
+            // More windows than slots at once: the oldest report gives way.
+            if (slot < 0) slot = oldest;
+            _reported[slot] = rect;
+            _reportedFrame[slot] = frame;
+        }
+
+        public bool Contains(Vector2 gui, int frame)
+        {
+            for (int i = 0; i < MaxReported; i++)
+                if (_reportedFrame[i] != 0 && _reportedFrame[i] >= frame - 1 && Inside(_reported[i], gui)) return true;
+            for (int i = 0; i < _drawnCount; i++)
+                if (Inside(_drawn[i], gui)) return true;
+            return false;
+        }
+
+        // The frame's draw commands are gone once the next frame starts: keep their rectangles for it.
+        void IEngineService.OnEndOfFrame(EngineHost host)
+        {
+            _drawnCount = 0;
+            float w = host.Backend.ScreenWidth, h = host.Backend.ScreenHeight;
+            foreach (ref readonly var c in host.Gui.commands)
+            {
+                if (c.kind == GuiDrawKind.Label || c.color.a <= 0f) continue;
+                if (c.rect.x <= 0f && c.rect.y <= 0f && c.rect.x + c.rect.width >= w && c.rect.y + c.rect.height >= h) continue;
+                if (_drawnCount == MaxDrawn) break;
+                _drawn[_drawnCount++] = c.rect;
+            }
+        }
+
+        private static bool Inside(Rect r, Vector2 p) => p.X >= r.x && p.X < r.x + r.width && p.Y >= r.y && p.Y < r.y + r.height;
     }
 }

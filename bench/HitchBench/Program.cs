@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Countersteer.AdsSdk;
+using Countersteer.Desktop;
+using Countersteer.Engine;
+using Countersteer.Game;
+using Countersteer.Store;
+using Countersteer.Vehicles;
+
+namespace Countersteer.Bench;
+
+/// <summary>
+/// Hitches a new player meets, in a fresh process in the window: the worst frame's work time after each
+/// screen, panel or grid opens for the first time (the map screen, both pages of each world's level grid,
+/// the shop, its purchase dialog, the settings; in a drift level the pause and end screens), pressed through
+/// the buttons' own click events. Run under a virtual screen:
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/HitchBench
+/// </summary>
+public static class Program
+{
+    private const int FramesAfter = 45;
+    private static readonly List<(string what, double worst)> s_openings = new();
+
+    public static int Main()
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "countersteer-hitch-" + Environment.ProcessId);
+        var backend = new RaylibBackend();
+        try
+        {
+            using var host = new EngineHost(backend, new EngineOptions { Seed = 1, ProfileDirectory = profile });
+            ContentSetup.Attach(host);
+            AdsSdkService.Attach(host, null);
+            StoreService.Attach(host);
+            backend.Attach(host);
+            host.LoadScene("Garage");
+            Settle(host, 120);
+
+            Open(host, backend, "map screen", "Canvas/Garage Screen/Bottom Panel/Career");
+            foreach (var world in new[] { "Winter", "Desert", "Mountain" })
+            {
+                Open(host, backend, $"{world} level grid, page 1", $"Canvas/Map Screen/Worlds/{world} Card");
+                var grid = host.FindByPath("Canvas/Map Screen/Level Grid");
+                if (grid is null || !grid.activeInHierarchy)
+                {
+                    Console.WriteLine($"{world}: no level grid opened (a locked world)");
+                    Settle(host, 30);
+                    continue;
+                }
+                if (Find(grid.transform, "Next") is { } next) Open(host, backend, $"{world} level grid, page 2", next);
+                Press(host, Child(host, "Canvas/Map Screen/Level Grid", "Close"));
+                Settle(host, 30);
+            }
+            Press(host, Child(host, "Canvas/Map Screen", "Back"));
+            Settle(host, 30);
+            Open(host, backend, "shop", "Canvas/Garage Screen/Bottom Panel/Shop");
+            Open(host, backend, "purchase dialog", "Canvas/Shop Screen/Packs/Small Pack", "Canvas/Shop Screen");
+            Settle(host, 60);
+            Open(host, backend, "settings", "Canvas/Top Bar/Settings");
+
+            ProfileStore.SetInt(PlayerProfile.FreeRoam, 0);
+            ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, 0);
+            host.LoadScene("WinterScene");
+            Settle(host, 240);
+            var hud = host.FindByPath("UiDriftLevels") ?? throw new InvalidOperationException("WinterScene has no UiDriftLevels.");
+            Open(host, backend, "pause screen", Find(hud.transform, "Pause Button") ?? throw new InvalidOperationException("No pause button."));
+            Press(host, Find(hud.transform, "Resume") ?? throw new InvalidOperationException("No resume button."));
+            Settle(host, 60);
+            var score = DriftScoreManager.Instance;
+            var before = Stopwatch.StartNew();
+            score.StartCoroutine(score.ShowEnd());
+            Measure(host, backend, "end screen", 240);
+
+            foreach (var (what, worst) in s_openings)
+                BenchReport.Result($"hitch: {what} opens with no frame over 33 ms", BenchReport.Ms(worst), worst <= 33);
+            return 0;
+        }
+        finally
+        {
+            if (Directory.Exists(profile)) Directory.Delete(profile, recursive: true);
+        }
+    }
+
+    private static void Settle(EngineHost host, int frames)
+    {
+        for (int i = 0; i < frames; i++) host.Step();
+    }
+
+    private static void Open(EngineHost host, RaylibBackend backend, string what, string path, string? under = null)
+    {
+        var go = host.FindByPath(path) ?? (under is null ? null : Child(host, under, path[(path.LastIndexOf('/') + 1)..]));
+        Open(host, backend, what, go ?? throw new InvalidOperationException($"No button at '{path}'."));
+    }
+
+    private static void Open(EngineHost host, RaylibBackend backend, string what, GameObject button)
+    {
+        Press(host, button);
+        Measure(host, backend, what, FramesAfter);
+    }
+
+    /// <summary>The worst work time of the frames after a press, the press's own frame included.</summary>
+    private static void Measure(EngineHost host, RaylibBackend backend, string what, int frames)
+    {
+        double worst = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            worst = Math.Max(worst, backend.LastWorkSeconds * 1000);
+        }
+        Console.WriteLine($"{what}: worst frame {worst:0.0} ms");
+        s_openings.Add((what, worst));
+    }
+
+    private static void Press(EngineHost host, GameObject button)
+    {
+        var b = button.GetComponent<Button>() ?? throw new InvalidOperationException($"'{button.name}' has no button.");
+        b.onClick.Invoke();
+    }
+
+    private static GameObject Child(EngineHost host, string under, string name) =>
+        Find((host.FindByPath(under) ?? throw new InvalidOperationException($"No object '{under}'.")).transform, name)
+        ?? throw new InvalidOperationException($"No '{name}' under '{under}'.");
+
+    private static GameObject? Find(Transform t, string name)
+    {
+        foreach (var c in t)
+        {
+            if (c.name == name && c.gameObject.activeInHierarchy) return c.gameObject;
+            if (Find(c, name) is { } found) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Countersteer.Game.Tests;
+
+/// <summary>The paint picker: its placement and pick on the screen, the live preview on the car and the purchase.</summary>
+public class PaintPickerTests
+{
+    private const string Paint = "Canvas/Garage Screen/Paint Panel";
+
+    /// <summary>A palette whose pixel (x, y) reads (x / 255, y / 255, 0, 1), so a pick names its own pixel.</summary>
+    private static Texture2D CoordinatePalette()
+    {
+        var t = new Texture2D(256, 256);
+        for (int y = 0; y < 256; y++)
+            for (int x = 0; x < 256; x++) t.SetPixel(x, y, new Color(x / 255f, y / 255f, 0f, 1f));
+        return t;
+    }
+
+    /// <summary>Holds the mouse at a GUI point (origin top-left) for a frame, pressed or not.</summary>
+    private static void Pointer(EngineHost host, Vector2 gui, bool pressed)
+    {
+        var input = host.Input().MoveMouse(gui.X, host.Backend.ScreenHeight - gui.Y);
+        if (pressed) input.PressMouse();
+        else input.ReleaseMouse();
+        host.Step();
+    }
+
+    [Fact]
+    public void OnAFullHdScreenThePaletteSitsRightOfCentreAndAPickReadsThePixelUnderThePointer()
+    {
+        using var host = GarageRig.Host(1920, 1080);
+        var picker = new GameObject("Picker").AddComponent<ColorPicker>();
+        Assert.Equal(360, picker.sizeFull);
+        Assert.Equal((ESTATE.Showing, 20, 0.25f, 16f), (picker.mState, picker.sizeHidden, picker.animTime, picker.alphaGradientHeight));
+        Assert.Equal(("OnSetNewColor", "OnGetColor"), (picker.colorSetFunctionName, picker.colorGetFunctionName));
+        picker.colorSpace = CoordinatePalette();
+
+        // The first GUI events draw the palette and leave the pointer alone.
+        Pointer(host, new Vector2(1600f, 300f), pressed: false);
+        Assert.Equal(new Vector2(1510f, 180f), picker.startPos);
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), picker.TempColor);
+
+        host.RunSeconds(0.3f);
+        Assert.Equal(ESTATE.Showed, picker.mState);
+        Pointer(host, new Vector2(1600f, 300f), pressed: false);
+        Assert.Equal(new Color(64f / 255f, 170f / 255f, 0f, 1f), picker.TempColor);
+        Assert.Equal(new Rect(1510f, 180f, 360f, 376f), picker.pickerArea);
+        Assert.Equal(new Color(255f / 255f, 235f / 255f, 4f / 255f, 1f), ColorPicker.FrameColor);
+    }
+
+    [Fact]
+    public void TheGeneratedPaletteHasNoTransparentPixel()
+    {
+        using var host = GarageRig.Host();
+        var palette = ColorPalette.Build();
+        Assert.All(palette.GetPixels32(), p => Assert.Equal(255, p.a));
+        Assert.Contains(palette.GetPixels32(), p => p.r > 200 && p.g < 60 && p.b < 60);
+    }
+
+    [Fact]
+    public void DraggingOverThePalettePaintsTheCarLiveHoldsTheCameraAndBringsUpTheBuyButton()
+    {
+        using var host = GarageRig.Garage(FirstRunSetup.Run);
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Paint");
+        host.RunSeconds(2f);
+        var picker = host.FindByPath(Paint + "/Picker")!.GetComponent<ColorPicker>()!;
+        Assert.True(picker.isActiveAndEnabled);
+        Assert.Equal(Color.white, picker.SelectedColor);
+        host.RunSeconds(0.5f);
+        var car = VehiclePhysics.ActiveCar!;
+        var corner = picker.startPos;
+        Pointer(host, corner + new Vector2(20f, 120f), pressed: true);
+        Pointer(host, corner + new Vector2(30f, 120f), pressed: true);
+        Assert.False(Morvane.OrbitCamera.zt_CameraOrbit.Instance!.CanRotate);
+        Assert.True(host.FindByPath(Paint + "/Buy")!.activeSelf);
+        var previewed = car.paint!.color;
+        Assert.NotEqual(Color.white, previewed);
+        Assert.Equal(picker.SelectedColor, previewed);
+
+        // Lifting the finger beside the palette keeps the last colour; nothing is stored before the purchase.
+        Pointer(host, new Vector2(100f, 400f), pressed: true);
+        Pointer(host, new Vector2(100f, 400f), pressed: false);
+        Assert.Equal(previewed, car.paint!.color);
+        Assert.True(Morvane.OrbitCamera.zt_CameraOrbit.Instance!.CanRotate);
+        Assert.Equal(Color.white, ColorPrefString.Read("car_color_0"));
+    }
+
+    [Theory]
+    [InlineData(500, true)]
+    [InlineData(499, false)]
+    public void BuyingThePreviewedColourCostsFiveHundredAndStoresItForTheSelectedCar(int balance, bool bought)
+    {
+        using var host = GarageRig.Garage(() => { FirstRunSetup.Run(); ProfileStore.SetInt("money", balance); });
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Paint");
+        host.RunSeconds(2.5f);
+        var picker = host.FindByPath(Paint + "/Picker")!.GetComponent<ColorPicker>()!;
+        var red = new Color(0.8f, 0.1f, 0.1f, 1f);
+        picker.TempColor = red;
+        picker.ChangeColor();
+        host.FindByPath(Paint + "/Buy")!.SetActive(true);
+        host.Ui().Click(Paint + "/Buy");
+        Assert.Equal(bought ? 0 : balance, ProfileStore.GetInt("money"));
+        Assert.Equal(bought ? red : Color.white, ColorPrefString.Read("car_color_0"));
+        Assert.Equal(bought ? "AM3MTD/NzMw9zczMPQAAgD8=" : ColorPrefString.Encode(Color.white), ProfileStore.GetString("car_color_0"));
+        Assert.Equal(!bought, host.FindByPath("Canvas/No Coins Popup")!.activeSelf);
+        Assert.Equal(!bought, host.FindByPath(Paint + "/Buy")!.activeSelf);
+    }
+}
