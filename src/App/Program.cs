@@ -24,6 +24,11 @@ public static class Program
         }
         if (options.RoomServer)
             return StandaloneRoomServer.RunUntilSignalled(options.Port ?? RoomServer.DefaultPort, Console.Out);
+        if (PathOptions.Check(options) is { } badPath)
+        {
+            Console.Error.WriteLine($"countersteer: {badPath}");
+            return 2;
+        }
         // The window run lives in its own class so a headless run never loads the native window library.
         return options.Headless ? RunHeadless(options) : WindowRun.Run(options);
     }
@@ -49,23 +54,25 @@ public static class Program
     internal static int Play(CommandLine options, IBackend backend, Action<EngineHost>? prepare = null,
                              Action<EngineHost>? afterFrame = null, Action<EngineHost>? beforeExit = null)
     {
-        using var logFile = options.LogFile is null ? null : new StreamWriter(options.LogFile, append: false) { AutoFlush = true };
+        using var logFile = PathOptions.OpenLog(options.LogFile, out var logProblem);
+        if (logProblem is not null) Console.Error.WriteLine($"countersteer: {logProblem}");
         var engineOptions = new EngineOptions
         {
             ProfileDirectory = options.ProfileDirectory ?? ProfileFile.DefaultDirectory(),
             Platform = options.Platform,
         };
-        using var host = GameSetup.CreateHost(backend, engineOptions, new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
-        if (options.Server is { } server) OnlineClient.UseServer(host, server.Host, server.Port);
-        if (options.CrossPromotionUrl is { } promoUrl) GameSetup.SetCrossPromotionUrl(host, promoUrl);
         var logGate = new object();
-        host.Log.AddSink(line =>
+        // Attached before the host opens the profile, so what the start-up reports reaches the console and the log file.
+        engineOptions.LogSinks.Add(line =>
         {
             var text = $"[{line.Level}] {line.Text}";
             if (line.Level == LogLevel.Error) Console.Error.WriteLine(text);
             else Console.WriteLine(text);
             lock (logGate) logFile?.WriteLine(text);
         });
+        using var host = GameSetup.CreateHost(backend, engineOptions, new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
+        if (options.Server is { } server) OnlineClient.UseServer(host, server.Host, server.Port);
+        if (options.CrossPromotionUrl is { } promoUrl) GameSetup.SetCrossPromotionUrl(host, promoUrl);
 
         var scene = options.Scene ?? host.Scenes.BuildList.FirstOrDefault();
         if (scene is null || !host.Scenes.Exists(scene))

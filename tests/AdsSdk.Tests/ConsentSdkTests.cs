@@ -82,4 +82,35 @@ public class ConsentSdkTests
 
         Assert.Equal(new[] { ConsentError.NoForm.ToString(), ConsentError.FormAlreadyUsed.ToString() }, journal.Entries);
     }
+
+    [Theory]
+    [InlineData("corrupt", false)]
+    [InlineData("corrupt in a folder where it cannot be moved aside", true)]
+    [InlineData("larger than a consent file", false)]
+    public void AConsentFileThatCannotBeReadCountsAsNotAnsweredAndTheGameGoesOn(string fault, bool blockAside)
+    {
+        var dir = Directory.CreateTempSubdirectory("consent").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "consent.json");
+            if (fault.StartsWith("larger")) File.WriteAllText(file, "{\"Answered\": true, \"Consent\": true, \"pad\": \"" + new string('x', 70_000) + "\"}");
+            else File.WriteAllText(file, "{\"Answered\": tr");
+            // A non-empty folder under the aside name stops the move, as a read-only folder would.
+            if (blockAside) Directory.CreateDirectory(Path.Combine(file + ".unreadable", "held"));
+            var (host, sdk) = SdkHost.Create(region: ConsentRegion.Eea, consentDirectory: dir);
+            using (host)
+            {
+                ConsentService.RequestInfoUpdate(new ConsentRequest(), _ => { });
+                host.RunSeconds(0.5f);
+                Assert.Equal(ConsentStatus.Required, ConsentService.Status);
+                var warning = Assert.Single(host.Log.TextsAt(LogLevel.Warning), w => w.Contains(file));
+                Assert.Contains(blockAside ? "could not be moved aside" : "the player will be asked again", warning);
+                Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

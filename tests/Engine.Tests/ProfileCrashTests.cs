@@ -16,8 +16,11 @@ public sealed class ProfileCrashTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
+    /// <summary>Saves run off the main loop; a crash may lose the changes of this long before it, never more.</summary>
+    private static readonly TimeSpan LossBound = TimeSpan.FromMilliseconds(100);
+
     [Fact]
-    public void KilledMidFrameTheStoreHoldsTheLastCompletedFrameWhole()
+    public void KilledAnyTimeTheStoreIsWholeAndLosesAtMostTheLast100Milliseconds()
     {
         int seed = Environment.TickCount;
         int midWrite = 0, frames = 0;
@@ -28,7 +31,7 @@ public sealed class ProfileCrashTests : IDisposable
             int stored = 0;
             for (int kill = 0; kill < KillsPerLane; kill++)
             {
-                int lastCompleted = RunAndKill(dir, random.Next(5, 120));
+                var (lastCompleted, completedBeforeBound) = RunAndKill(dir, random.Next(5, 400));
                 string where = $"lane {lane}, kill {kill + 1} (seed {seed})";
                 if (File.Exists(Path.Combine(dir, "profile.json.tmp"))) Interlocked.Increment(ref midWrite);
 
@@ -37,11 +40,11 @@ public sealed class ProfileCrashTests : IDisposable
                 Assert.True(log.Lines.Count == 0, $"{where}: {string.Join(" | ", log.Lines)}");
                 Assert.Empty(Directory.GetFiles(dir, "*.unreadable-*"));
                 int frame = store.GetInt(ProfileWriter.FrameKey);
-                // The frame being written when the kill came may or may not have landed, never anything older.
-                Assert.True(frame >= lastCompleted && frame <= lastCompleted + 1,
-                    $"{where}: store holds frame {frame}, the child last completed frame {lastCompleted}");
-                Assert.True(frame > stored, $"{where}: no frame completed since the previous kill");
-                var expected = ProfileWriter.Expected(frame).ToDictionary(e => e.key, e => e.value);
+                // Every frame completed 100 ms before the kill has landed; nothing newer than the frame under way.
+                Assert.True(frame >= Math.Max(completedBeforeBound, stored) && frame <= lastCompleted + 1,
+                    $"{where}: store holds frame {frame}; the child completed frame {completedBeforeBound} 100 ms before the kill and {lastCompleted} in all");
+                // Killed before its first save landed: nothing at all, never a part.
+                var expected = frame == 0 ? new Dictionary<string, object>() : ProfileWriter.Expected(frame).ToDictionary(e => e.key, e => e.value);
                 Assert.Equal(expected, store.Snapshot());
                 Interlocked.Add(ref frames, frame - stored);
                 stored = frame;
@@ -50,8 +53,11 @@ public sealed class ProfileCrashTests : IDisposable
         _output.WriteLine($"{Lanes * KillsPerLane} kills, {midWrite} left a half-written temporary file, {frames} frames written (seed {seed})");
     }
 
-    /// <summary>Starts the child on the profile folder, kills it with SIGKILL after it has run a while; returns the last frame it reported complete.</summary>
-    private static int RunAndKill(string dir, int runMilliseconds)
+    /// <summary>
+    /// Starts the child on the profile folder, kills it with SIGKILL after it has run a while; returns the last frame
+    /// it reported complete and the last it completed <see cref="LossBound"/> before the kill.
+    /// </summary>
+    private static (int last, int beforeBound) RunAndKill(string dir, int runMilliseconds)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -64,12 +70,17 @@ public sealed class ProfileCrashTests : IDisposable
         start.ArgumentList.Add(dir);
         using var child = new Process { StartInfo = start };
         int last = -1;
+        var reported = new List<(int frame, long at)>();
+        long killedAt = long.MaxValue;
         var firstFrame = new ManualResetEventSlim();
         var errors = new List<string>();
         child.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
-            Volatile.Write(ref last, int.Parse(e.Data, System.Globalization.CultureInfo.InvariantCulture));
+            var parts = e.Data.Split(' ');
+            int frame = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+            lock (reported) reported.Add((frame, long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)));
+            Volatile.Write(ref last, frame);
             firstFrame.Set();
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.Add(e.Data); };
@@ -83,11 +94,15 @@ public sealed class ProfileCrashTests : IDisposable
         }
         finally
         {
+            killedAt = Stopwatch.GetTimestamp();
             child.Kill(); // SIGKILL: no handler, no flush, no finally
             child.WaitForExit();
         }
         lock (errors) Assert.Empty(errors);
-        return Volatile.Read(ref last);
+        long bound = killedAt - (long)(LossBound.TotalSeconds * Stopwatch.Frequency);
+        int beforeBound;
+        lock (reported) beforeBound = reported.Where(r => r.at <= bound).Select(r => r.frame).DefaultIfEmpty(0).Max();
+        return (Volatile.Read(ref last), beforeBound);
     }
 
     private static string DotnetHost()

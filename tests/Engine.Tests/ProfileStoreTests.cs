@@ -54,6 +54,7 @@ public sealed class ProfileStoreTests : IDisposable
             ProfileStore.SetString(k + " text", "value " + suffix);
         };
         host.Step();
+        host.Profile.WaitForSave();
 
         // Read back from disk while the game is still running: the frame's end wrote it.
         var reopened = ProfileFile.Open(_dir, new Log());
@@ -74,11 +75,13 @@ public sealed class ProfileStoreTests : IDisposable
         host.Profile.SetInt("level", 2);
         Assert.False(File.Exists(ProfilePath));
         host.Step();
+        host.Profile.WaitForSave();
         Assert.True(File.Exists(ProfilePath));
 
         File.Delete(ProfilePath);
         host.Profile.SetInt("level", 2); // the same value is no change
         host.Step();
+        host.Profile.WaitForSave();
         Assert.False(File.Exists(ProfilePath));
 
         host.Profile.SetString("name", "drifter");
@@ -123,12 +126,9 @@ public sealed class ProfileStoreTests : IDisposable
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"version\": 1}")]
-    [InlineData("{\"version\": 1, \"entries\": [{\"key\": \"a\", \"type\": \"float\", \"value\": null}]}")]
-    [InlineData("{\"version\": 1, \"entries\": [{\"key\": \"a\", \"type\": \"string\", \"value\": 5}]}")]
-    [InlineData("{\"version\": 1, \"entries\": [{\"key\": \"a\", \"type\": \"int\", \"value\": \"x\"}]}")]
-    [InlineData("{\"version\": 1, \"entries\": [{\"key\": \"a\", \"type\": \"colour\", \"value\": 1}]}")]
+    [InlineData("{\"version\": \"one\", \"entries\": []}")]
     [InlineData("{\"version\": 1, \"entries\": [{\"key\": \"a\", \"type\": \"int\", \"val")]
-    public void AnUnreadableFileIsKeptAsideReportedWithItsPathAndTheGameStartsEmpty(string content)
+    public void AnUnreadableFileIsKeptAsideReportedWithItsPathAndTheGameStartsFreshSayingSo(string content)
     {
         File.WriteAllText(ProfilePath, content);
         using var host = HostOnDisk();
@@ -138,12 +138,111 @@ public sealed class ProfileStoreTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_dir, "profile.json.unreadable-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Contains(aside, error);
+        host.Step();
+        Assert.Equal($"Your saved progress could not be read. It was kept as {Path.GetFileName(aside)}. The game started fresh.", host.Notices.Current);
 
         host.Profile.SetInt("fresh", 1);
         host.Step();
+        host.Profile.WaitForSave();
         var log = new Log();
         Assert.Equal(1, ProfileFile.Open(_dir, log).GetInt("fresh"));
         Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"key\": \"bad\", \"type\": \"float\", \"value\": null}", "'bad' is a float entry without a number")]
+    [InlineData("{\"key\": \"bad\", \"type\": \"string\", \"value\": 5}", "'bad' is a string entry without text")]
+    [InlineData("{\"key\": \"bad\", \"type\": \"int\", \"value\": \"x\"}", "'bad' is an int entry without a whole number")]
+    [InlineData("{\"key\": \"bad\", \"type\": \"colour\", \"value\": 1}", "'bad' has the unknown type 'colour'")]
+    [InlineData("{\"type\": \"int\", \"value\": 1}", "it has no key")]
+    [InlineData("17", "it is a number, not an entry")]
+    public void AnEntryThatCannotBeReadIsSkippedAndTheRestIsKept(string entry, string problem)
+    {
+        var content = "\uFEFF{\"version\": 1, \"entries\": [{\"key\": \"money\", \"type\": \"int\", \"value\": 73000}, "
+                      + entry + ", {\"key\": \"name\", \"type\": \"string\", \"value\": \"drifter\"}]}";
+        File.WriteAllText(ProfilePath, content, new UTF8Encoding(false));
+        using var host = HostOnDisk();
+        Assert.Equal((73000, "drifter", 2), (host.Profile.GetInt("money"), host.Profile.GetString("name"), host.Profile.Count));
+        var errors = host.Log.TextsAt(LogLevel.Error);
+        Assert.Contains($"Profile '{ProfilePath}': entry 1 skipped: {problem}.", errors);
+        // The file as it was stays beside the profile, since the next save leaves the entry out.
+        var aside = Assert.Single(Directory.GetFiles(_dir, "profile.json.unreadable-*"));
+        Assert.Equal(new UTF8Encoding(false).GetBytes(content), File.ReadAllBytes(aside));
+        Assert.Null(host.Profile.SaveProblem);
+    }
+
+    [Fact]
+    public void ANewerProfileIsNeverOverwrittenTheGamePlaysOnACopy()
+    {
+        const string newer = "{\"version\": 2, \"entries\": [{\"key\": \"money\", \"type\": \"int\", \"value\": 9000}], \"garage\": {}}";
+        File.WriteAllText(ProfilePath, newer);
+        using (var host = HostOnDisk())
+        {
+            Assert.Equal(9000, host.Profile.GetInt("money"));
+            host.Profile.SetInt("money", 1);
+            host.RunFrames(3);
+            Assert.Equal(1, host.Profile.GetInt("money"));
+            host.Step();
+            Assert.StartsWith("Progress is not being saved: the saved progress is from a newer version of the game (profile version 2)", host.Notices.Current);
+        }
+        Assert.Equal(newer, File.ReadAllText(ProfilePath));
+        Assert.Equal(["profile.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AProfileThatCannotBeSavedSaysSoOnceRetriesLaterAndSavesOnceItCan()
+    {
+        // A folder where the temporary file goes fails every save, as a read-only folder does.
+        Directory.CreateDirectory(ProfilePath + ".tmp");
+        var backend = new HeadlessBackend();
+        using var host = new EngineHost(backend, new EngineOptions { ProfileDirectory = _dir });
+        host.AddService(new Journal());
+        var writer = new GameObject("writer").AddComponent<Probe>();
+        writer.update = () => ProfileStore.SetInt("frame", Time.frameCount);
+        host.RunSeconds(5f);
+        host.Profile.WaitForSave();
+        host.Step();
+
+        var errors = host.Log.TextsAt(LogLevel.Error);
+        Assert.Single(errors);
+        Assert.StartsWith($"Profile could not be saved to '{ProfilePath}': 'profile.json.tmp' is a folder", errors[0]);
+        Assert.Equal("Progress is not being saved: 'profile.json.tmp' is a folder, so nothing can be written in its place", host.Notices.Current);
+        Assert.False(File.Exists(ProfilePath));
+
+        Directory.Delete(ProfilePath + ".tmp");
+        host.RunSeconds((float)ProfileFile.RetryDelay + 0.1f);
+        host.Profile.WaitForSave();
+        Assert.Null(host.Profile.SaveProblem);
+        Assert.Contains($"Profile saved to '{ProfilePath}' again.", host.Log.TextsAt(LogLevel.Info));
+        Assert.True(ProfileFile.Open(_dir, new Log()).GetInt("frame") > 300);
+    }
+
+    [Fact]
+    public void AProfileThatIsAFolderIsNotSavedAndTheGamePlaysOn()
+    {
+        Directory.CreateDirectory(ProfilePath);
+        using var host = HostOnDisk();
+        host.Profile.SetInt("money", 5);
+        host.RunFrames(2);
+        Assert.Equal(5, host.Profile.GetInt("money"));
+        Assert.Equal("Progress is not being saved: 'profile.json' is a folder", host.Notices.Current);
+    }
+
+    [Fact]
+    public void SavesRunOneAtATimeAndChangesMadeMeanwhileGoIntoTheNext()
+    {
+        using var host = HostOnDisk();
+        for (int i = 1; i <= 50; i++)
+        {
+            host.Profile.SetInt("frame", i);
+            host.Step();
+        }
+        host.Profile.WaitForSave();
+        host.Step();
+        host.Profile.WaitForSave();
+        Assert.False(host.Profile.IsDirty);
+        Assert.Equal(50, ProfileFile.Open(_dir, new Log()).GetInt("frame"));
+        Assert.False(File.Exists(ProfilePath + ".tmp"));
     }
 
     [Fact]

@@ -3,8 +3,9 @@ using Countersteer.Engine;
 namespace Countersteer.ProfileCrashChild;
 
 /// <summary>
-/// Writes a consistent set of profile keys every frame until killed, printing each frame number once the
-/// frame (and so its profile write) is complete. The profile crash test kills it at random moments.
+/// Writes a consistent set of profile keys every frame until killed, printing each frame number and the
+/// monotonic clock once the frame is complete (its save may still be under way). The profile crash test kills it
+/// at random moments.
 /// </summary>
 public static class Program
 {
@@ -21,7 +22,7 @@ public static class Program
         while (true)
         {
             host.Step();
-            Console.Out.WriteLine(host.Profile.GetInt(ProfileWriter.FrameKey));
+            Console.Out.WriteLine($"{host.Profile.GetInt(ProfileWriter.FrameKey)} {System.Diagnostics.Stopwatch.GetTimestamp()}");
         }
     }
 }

@@ -6,9 +6,11 @@ using RL = Raylib_cs.Raylib;
 namespace Countersteer.Desktop;
 
 /// <summary>Reads the window's keyboard and mouse into the engine's raw input, and applies the cursor's lock and visibility.</summary>
-public sealed class KeyboardMouse
+public sealed class KeyboardMouse : IDisposable
 {
     private static readonly (KeyCode engine, KeyboardKey raylib)[] Keys = BuildKeyTable();
+    private readonly bool[] _windowSaw = new bool[3];
+    private X11ClickWatch? _clicks;
     private bool _cursorHidden;
     private bool _cursorLocked;
     private Vector2 _lockedAt;
@@ -43,10 +45,27 @@ public sealed class KeyboardMouse
         into.mouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
         into.mouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         into.mouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        if (_clicks is not null)
+        {
+            for (int b = 0; b < 3; b++) _windowSaw[b] = RL.IsMouseButtonDown((MouseButton)b) || RL.IsMouseButtonReleased((MouseButton)b);
+            _clicks.Poll(_windowSaw);
+            // The server's events are the whole screen's: only a click on our focused window counts.
+            bool inside = RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < RL.GetScreenWidth() && mouse.Y < RL.GetScreenHeight();
+            for (int b = 0; b < 3; b++)
+                if (inside && _clicks.Tapped(b)) into.Tap(KeyCode.Mouse0 + b);
+        }
         into.scrollDelta = RL.GetMouseWheelMove();
         into.touchScreen = false;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32 && c != 127) into.typed.Append(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>Starts watching for clicks that come and go between two frames; logs why when that cannot be done.</summary>
+    public void WatchQuickClicks(Log log)
+    {
+        if (_clicks is not null) return;
+        _clicks = new X11ClickWatch();
+        if (_clicks.unavailable is { } why) log.Info($"Clicks shorter than a frame may be missed: {why}.");
     }
 
     private static KeyCode? EngineKey(KeyboardKey key)
@@ -54,6 +73,12 @@ public sealed class KeyboardMouse
         foreach (var (engine, raylib) in Keys)
             if (raylib == key) return engine;
         return null;
+    }
+
+    public void Dispose()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
     }
 
     /// <summary>Shows, hides, locks or frees the pointer as the game asks; only changes are passed on.</summary>

@@ -95,6 +95,7 @@ public sealed class RaylibBackend : IBackend, IInputDevice
         Audio ??= RaylibAudio.Open(host.Log);
         host.Audio.Device = Audio;
         host.Application.UrlOpener = new SystemUrlOpener();
+        _keyboardMouse.WatchQuickClicks(host.Log);
     }
 
     public float NextFrameDelta()
@@ -210,6 +211,7 @@ public sealed class RaylibBackend : IBackend, IInputDevice
         Textures.Dispose();
         Fonts?.Dispose();
         Audio?.Dispose();
+        _keyboardMouse.Dispose();
         RL.CloseWindow();
     }
 }

@@ -52,6 +52,7 @@ public class Tuning : Behaviour
     public byte small;
     public Surface surface;
     public Lights lights;
+    [MaxCount(1000)] public int copies;
     public Vector2 v2;
     public Vector3 v3;
     public Vector4 v4;

@@ -167,6 +167,18 @@ public class SceneFileTests
     [InlineData("- template: cell\n  overrides:\n    Gate:Scoreboard: {}", "3: 'Gate' in template 'cell' has no Scoreboard")]
     [InlineData("- template: cell\n  children: []", "2: a template instance takes only name, active, position, rotation, scale and overrides")]
     [InlineData("- name: A\n  components: [Tuning", "3: not valid YAML")]
+    [InlineData("- name: A\n  components:\n    - Tuning: {grip: NaN}", "3: field 'grip' of Tuning: expected a finite number, got 'NaN'")]
+    [InlineData("- name: A\n  components:\n    - Tuning: {grip: -Infinity}", "3: field 'grip' of Tuning: expected a finite number, got '-Infinity'")]
+    [InlineData("- name: A\n  components:\n    - Tuning: {precise: 1e400}", "3: field 'precise' of Tuning: expected a finite number, got '1e400'")]
+    [InlineData("- name: A\n  components:\n    - Tuning: {grip: 1e39}", "3: field 'grip' of Tuning: 1e39 is out of range for a 32-bit number")]
+    [InlineData("- name: A\n  components:\n    - Tuning: {v3: [0, .inf, 0]}", "3: field 'v3' of Tuning: expected a number, got '.inf'")]
+    [InlineData("- name: A\n  components:\n    - Tuning: {surface: 77}", "3: field 'surface' of Tuning: expected one of Asphalt, Gravel, Ice, got '77'")]
+    [InlineData("- name: A\n  components:\n    - Tuning: {lights: 8}", "3: field 'lights' of Tuning: expected one of None, Head, Tail, got '8'")]
+    [InlineData("- name: A\n  components:\n    - Tuning: {copies: 2000000000}", "3: field 'copies' of Tuning: 2000000000 is outside 0–1000")]
+    [InlineData("- name: A\n  components:\n    - Tuning: {copies: -1}", "3: field 'copies' of Tuning: -1 is outside 0–1000")]
+    [InlineData("- name: A\n  layer: -5", "2: layer of 'A': -5 is not a layer (0–31)")]
+    [InlineData("- name: A\n  layer: 99", "2: layer of 'A': 99 is not a layer (0–31)")]
+    [InlineData("- name: A\n  name: B", "2: duplicate key 'name'")]
     public void ErrorsNameFileLineAndField(string objects, string expected)
     {
         using var host = ContentHost.Create();
@@ -175,6 +187,19 @@ public class SceneFileTests
         host.LoadScene("Bad");
         var error = Assert.Single(host.Log.TextsAt(LogLevel.Error));
         Assert.StartsWith($"Scene 'Bad' failed to load: content/scenes/Bad.yaml:{int.Parse(expected.Split(':')[0]) + 1}:{expected[(expected.IndexOf(':') + 1)..]}", error);
+    }
+
+    [Fact]
+    public void AFlagsEnumTakesACombinationOfItsNamedValues()
+    {
+        using var host = ContentHost.Create();
+        const string yaml = "objects:\n  - name: A\n    components:\n      - Tuning: {lights: 'Head, Tail', surface: 2}\n  - name: B\n    components:\n      - Tuning: {lights: 3}";
+        host.Scenes.Register("Flags", h => YamlSceneSource.BuildFromText(yaml, "content/scenes/Flags.yaml", h));
+        host.LoadScene("Flags");
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+        Assert.Equal(Lights.Head | Lights.Tail, host.FindByPath("A")!.GetComponent<Tuning>()!.lights);
+        Assert.Equal(Surface.Ice, host.FindByPath("A")!.GetComponent<Tuning>()!.surface);
+        Assert.Equal(Lights.Head | Lights.Tail, host.FindByPath("B")!.GetComponent<Tuning>()!.lights);
     }
 
     private sealed class Vec3Comparer : IEqualityComparer<Vector3>

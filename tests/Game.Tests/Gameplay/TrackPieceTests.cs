@@ -26,6 +26,25 @@ public class TrackPieceTests
         Assert.True(Vector3.Distance(path.At(0f).point, square[0]) < 0.01f);
     }
 
+    [Theory]
+    [InlineData("Backdrop", "count", 2_000_000_000, "0–1000")]
+    [InlineData("CircuitScenery", "count", -1, "0–10000")]
+    [InlineData("CityGrid", "blocksZ", 100_000, "0–64")]
+    public void ACountThatWouldBuildTooMuchIsRefusedInAwakeNamingFieldAndPath(string type, string field, int value, string range)
+    {
+        using var host = GameHost.Create();
+        var level = new GameObject("Level");
+        var go = new GameObject("Scenery");
+        go.transform.SetParent(level.transform, false);
+        go.SetActive(false);
+        var component = (Behaviour)go.AddComponent(typeof(Backdrop).Assembly.GetType($"Countersteer.Game.{type}")!);
+        component.GetType().GetField(field)!.SetValue(component, value);
+        go.SetActive(true);
+        host.Step();
+        Assert.Contains(host.Log.TextsAt(LogLevel.Error), e => e.Contains($"{type} on 'Level/Scenery': {field} is {value}, outside {range}."));
+        Assert.Empty(go.GetComponentsInChildren<MeshRenderer>());
+    }
+
     [Fact]
     public void ThePauseStopsTimeAndSoundAndEscapeResumes()
     {

@@ -9,7 +9,10 @@ namespace Countersteer.Game;
 /// </summary>
 public sealed class Backdrop : Behaviour
 {
-    public int count = 24;
+    /// <summary>Most hills a backdrop builds.</summary>
+    public const int MaxHills = 1000;
+
+    [MaxCount(MaxHills)] public int count = 24;
     public float radius = 420f;
     public float minHeight = 60f;
     public float maxHeight = 150f;
@@ -24,6 +27,7 @@ public sealed class Backdrop : Behaviour
 
     protected override void Awake()
     {
+        MaxCount.Check(this, nameof(count), count, MaxHills);
         var rng = new Random(seed);
         var mesh = new TrackMesh();
         var centre = Vector3.Zero;

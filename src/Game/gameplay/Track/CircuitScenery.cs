@@ -14,7 +14,10 @@ public sealed class CircuitScenery : Behaviour
 {
     public CircuitBuilder? builder;
     public PropKind kind = PropKind.Pine;
-    public int count = 120;
+    /// <summary>Most props one scenery component places.</summary>
+    public const int MaxProps = 10_000;
+
+    [MaxCount(MaxProps)] public int count = 120;
     /// <summary>Closest and farthest distance from the barrier.</summary>
     public float nearGap = 3f;
     public float farDistance = 70f;
@@ -29,6 +32,8 @@ public sealed class CircuitScenery : Behaviour
     public Material? material;
 
     public int triangleCount { get; private set; }
+
+    protected override void Awake() => MaxCount.Check(this, nameof(count), count, MaxProps);
 
     // Starts after the circuit has been built in its own object's creation.
     protected override void Start()

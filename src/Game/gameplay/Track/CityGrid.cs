@@ -11,8 +11,11 @@ namespace Countersteer.Game;
 /// </summary>
 public sealed class CityGrid : Behaviour
 {
-    public int blocksX = 4;
-    public int blocksZ = 4;
+    /// <summary>Most blocks a grid has each way.</summary>
+    public const int MaxBlocks = 64;
+
+    [MaxCount(MaxBlocks)] public int blocksX = 4;
+    [MaxCount(MaxBlocks)] public int blocksZ = 4;
     public float blockSize = 44f;
     public float streetWidth = 20f;
     public float ringWidth = 26f;
@@ -49,6 +52,8 @@ public sealed class CityGrid : Behaviour
 
     protected override void Awake()
     {
+        MaxCount.Check(this, nameof(blocksX), blocksX, MaxBlocks);
+        MaxCount.Check(this, nameof(blocksZ), blocksZ, MaxBlocks);
         if (blocksX < 1 || blocksZ < 1) throw new InvalidOperationException($"CityGrid on '{name}': needs at least one block each way, got {blocksX} × {blocksZ}.");
         var rng = new Random(seed);
         var extent = Extent;

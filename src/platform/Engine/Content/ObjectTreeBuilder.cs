@@ -98,7 +98,12 @@ internal sealed class ObjectTreeBuilder
             go = new GameObject(_host, objectName, hidden: false, template: _template);
             if (parent is not null) go.transform.SetParent(parent, false);
             if (tag is not null) go.tag = _file.Scalar(tag, "tag");
-            if (layer is not null) go.layer = Plain<int>(layer, "layer", go);
+            if (layer is not null)
+            {
+                int value = Plain<int>(layer, "layer", go);
+                if (value is < 0 or > 31) throw _file.Error(layer, $"layer of '{go.name}': {value} is not a layer (0–31)");
+                go.layer = value;
+            }
         }
         if (parent is null) _scope.AddRoot(go);
 

@@ -22,7 +22,13 @@ internal static class ValueKinds
     private static readonly ConcurrentDictionary<Type, FieldInfo> s_bindingLists = new();
     private static readonly ConcurrentDictionary<(Type, string), bool> s_methods = new();
 
+    private static readonly ConcurrentDictionary<FieldInfo, long?> s_bounds = new();
+
     public static ValueKind Of(Type t) => s_kinds.GetOrAdd(t, Classify);
+
+    /// <summary>The <see cref="MaxCount"/> bound of a field, or null.</summary>
+    public static long? MaxCountOf(FieldInfo field) =>
+        s_bounds.GetOrAdd(field, static f => f.GetCustomAttribute<MaxCount>()?.Max);
 
     /// <summary>Fields scene data may set on a type, by name (a derived field hides a base one).</summary>
     public static FieldInfo? Field(Type type, string name) =>

@@ -38,13 +38,30 @@ internal sealed class ValueReader
                 var field = ValueKinds.Field(type, name) ?? throw _file.Error(keyNode, $"unknown field '{name}' of {type.Name}");
                 var kind = ValueKinds.Of(field.FieldType);
                 var existing = NeedsExisting(kind) ? field.GetValue(target) : null;
-                field.SetValue(target, Read(valueNode, field.FieldType, kind, existing, owner));
+                var value = Read(valueNode, field.FieldType, kind, existing, owner);
+                CheckBound(field, value, valueNode);
+                field.SetValue(target, value);
             }
             catch (ValueProblem p)
             {
                 throw _file.Error(p.Node, $"field '{name}{p.Path}' of {type.Name}: {p.Detail}");
             }
         }
+    }
+
+    /// <summary>A field marked <see cref="MaxCount"/> takes no value below 0 or over its bound.</summary>
+    private static void CheckBound(System.Reflection.FieldInfo field, object? value, DataNode node)
+    {
+        var bound = ValueKinds.MaxCountOf(field);
+        if (bound is null || value is null) return;
+        if (value is ICollection items)
+        {
+            if (items.Count > bound.Value) throw new ValueProblem(node, $"{items.Count} items, more than {bound.Value}");
+            return;
+        }
+        double v = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        if (v < 0 || v > bound.Value)
+            throw new ValueProblem(node, $"{((ScalarNode)node).Value} is outside 0–{bound.Value}");
     }
 
     private static bool NeedsExisting(ValueKind k) => k is ValueKind.Event or ValueKind.DataClass or ValueKind.DataStruct;
@@ -59,7 +76,7 @@ internal sealed class ValueReader
             case ValueKind.String: return YamlFile.IsNull(node) ? "" : Text(node, "text");
             case ValueKind.Bool: return ReadBool(node);
             case ValueKind.Integer: return ReadInteger(node, type);
-            case ValueKind.Single: return (float)ReadNumber(node);
+            case ValueKind.Single: return ReadSingle(node);
             case ValueKind.Double: return ReadNumber(node);
             case ValueKind.Enum: return ReadEnum(node, type);
             case ValueKind.Vector2: { var v = Floats(node, 2, "[x, y]"); return new Vector2(v[0], v[1]); }
@@ -100,8 +117,17 @@ internal sealed class ValueReader
     private static double ReadNumber(DataNode node)
     {
         var s = Text(node, "a number");
-        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d;
-        throw new ValueProblem(node, $"expected a number, got '{s}'");
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+            throw new ValueProblem(node, $"expected a number, got '{s}'");
+        if (!double.IsFinite(d)) throw new ValueProblem(node, $"expected a finite number, got '{s}'");
+        return d;
+    }
+
+    private static float ReadSingle(DataNode node)
+    {
+        double d = ReadNumber(node);
+        if (Math.Abs(d) > float.MaxValue) throw new ValueProblem(node, $"{((ScalarNode)node).Value} is out of range for a 32-bit number");
+        return (float)d;
     }
 
     private static object ReadInteger(DataNode node, Type type)
@@ -122,8 +148,18 @@ internal sealed class ValueReader
     private static object ReadEnum(DataNode node, Type type)
     {
         var s = Text(node, "a name");
-        if (Enum.TryParse(type, s, ignoreCase: false, out var value)) return value!;
+        if (Enum.TryParse(type, s, ignoreCase: false, out var value) && IsNamed(type, value!)) return value!;
         throw new ValueProblem(node, $"expected one of {string.Join(", ", Enum.GetNames(type))}, got '{s}'");
+    }
+
+    /// <summary>A named value, or for a flags enum a combination of named values; not any number.</summary>
+    private static bool IsNamed(Type type, object value)
+    {
+        if (Enum.IsDefined(type, value)) return true;
+        if (!type.IsDefined(typeof(FlagsAttribute), false)) return false;
+        ulong bits = Convert.ToUInt64(value, CultureInfo.InvariantCulture), named = 0;
+        foreach (var v in Enum.GetValues(type)) named |= Convert.ToUInt64(v, CultureInfo.InvariantCulture);
+        return (bits & ~named) == 0;
     }
 
     public static Vector3 ReadVector3(DataNode node, string expected = "[x, y, z]")
@@ -137,7 +173,7 @@ internal sealed class ValueReader
         if (node is not ListNode seq || seq.Items.Count != count)
             throw new ValueProblem(node, $"expected {expected}, got {YamlFile.Describe(node)}");
         var result = new float[count];
-        for (int i = 0; i < count; i++) result[i] = (float)ReadNumber(seq.Items[i]);
+        for (int i = 0; i < count; i++) result[i] = ReadSingle(seq.Items[i]);
         return result;
     }
 
@@ -147,7 +183,7 @@ internal sealed class ValueReader
         {
             var c = new float[4];
             c[3] = 1f;
-            for (int i = 0; i < seq.Items.Count; i++) c[i] = (float)ReadNumber(seq.Items[i]);
+            for (int i = 0; i < seq.Items.Count; i++) c[i] = ReadSingle(seq.Items[i]);
             return new Color(c[0], c[1], c[2], c[3]);
         }
         if (node is ScalarNode { Value: { } s } && s.StartsWith('#') && (s.Length == 7 || s.Length == 9)
@@ -228,7 +264,9 @@ internal sealed class ValueReader
         var kind = ValueKinds.Of(field.FieldType);
         try
         {
-            field.SetValue(target, Read(node, field.FieldType, kind, NeedsExisting(kind) ? field.GetValue(target) : null, owner));
+            var value = Read(node, field.FieldType, kind, NeedsExisting(kind) ? field.GetValue(target) : null, owner);
+            CheckBound(field, value, node);
+            field.SetValue(target, value);
         }
         catch (ValueProblem p)
         {
@@ -314,7 +352,7 @@ internal sealed class ValueReader
         switch (key)
         {
             case "int": binding.argument = BindingArgument.Int; binding.intArgument = (int)ReadInteger(node, typeof(int)); break;
-            case "float": binding.argument = BindingArgument.Float; binding.floatArgument = (float)ReadNumber(node); break;
+            case "float": binding.argument = BindingArgument.Float; binding.floatArgument = ReadSingle(node); break;
             case "string": binding.argument = BindingArgument.String; binding.stringArgument = Text(node, "text"); break;
             case "bool": binding.argument = BindingArgument.Bool; binding.boolArgument = ReadBool(node); break;
             default:

@@ -14,7 +14,16 @@ internal sealed class YamlFile
     /// <summary>The document's root node; null for an empty file.</summary>
     public DataNode? Root { get; }
 
-    public static YamlFile Read(string path, string displayPath) => Parse(File.ReadAllText(path), displayPath);
+    /// <summary>Largest content file read: far above any scene, far below what would stall the game.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
+    public static YamlFile Read(string path, string displayPath)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes)
+            throw new ContentException(displayPath, 1, $"the file is {length >> 20} MB, larger than the {MaxFileBytes >> 20} MB a content file may be");
+        return Parse(Utf8Text.Decode(File.ReadAllBytes(path), displayPath), displayPath);
+    }
 
     public static YamlFile Parse(string text, string displayPath) => new(displayPath, DataNodeReader.Read(text, displayPath));
 

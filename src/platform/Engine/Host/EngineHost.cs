@@ -19,6 +19,7 @@ public sealed class EngineHost : IDisposable
         MakeCurrent();
         Slots = new HostSlots();
         Log = new Log();
+        foreach (var sink in options.LogSinks) Log.AddSink(sink);
         Time = new TimeState();
         Random = new RandomSource(options.Seed);
         Application = new ApplicationState { platform = options.Platform, log = Log, realTime = () => backend.RealTime };
@@ -38,7 +39,10 @@ public sealed class EngineHost : IDisposable
         Audio = AddService(new AudioSystem(this));
         Web = AddService(new WebRequests(() => backend.RealTime, Log));
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
-        Profile = options.ProfileDirectory is null ? ProfileFile.InMemory() : ProfileFile.Open(options.ProfileDirectory, Log);
+        Notices = AddService(new PlatformNotices());
+        Profile = options.ProfileDirectory is null
+            ? ProfileFile.InMemory()
+            : ProfileFile.Open(options.ProfileDirectory, Log, notify: Notices.Post, clock: () => backend.RealTime);
         Application.persistentDataPath = options.ProfileDirectory ?? Path.GetTempPath();
         Physics = AddService(new PhysicsWorld(this));
     }
@@ -71,6 +75,8 @@ public sealed class EngineHost : IDisposable
     public GuiState Gui { get; }
     /// <summary>Voices playing, the listener's pause and volume, and the sound device.</summary>
     public AudioSystem Audio { get; }
+    /// <summary>What the platform tells the player itself, over everything else (a profile that cannot be read or saved).</summary>
+    public PlatformNotices Notices { get; }
     /// <summary>Web requests in flight; their results arrive at the start of a frame.</summary>
     public WebRequests Web { get; }
     /// <summary>Rigid bodies, colliders, contacts and ray casts of every loaded scene.</summary>
@@ -169,7 +175,9 @@ public sealed class EngineHost : IDisposable
         for (int i = 0; i < guiEvents.Count; i++)
         {
             CurrentGuiEvent = guiEvents[i];
-            Lifecycle.Guis.ForEach(Lifecycle, static b => b.RunOnGUI(), "OnGUI");
+            // While the platform's notice shows, the pointer is its alone, in the GUI pass as in the UI.
+            if (Notices.Showing is { } notice && guiEvents[i].isMouse) Lifecycle.Call(notice, static b => b.RunOnGUI(), "OnGUI");
+            else Lifecycle.Guis.ForEach(Lifecycle, static b => b.RunOnGUI(), "OnGUI");
         }
         CurrentGuiEvent = null;
 
@@ -284,7 +292,7 @@ public sealed class EngineHost : IDisposable
         if (_disposed) return;
         MakeCurrent();
         foreach (var b in Registry.AllLiveBehaviours()) Lifecycle.Call(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
-        Profile.FlushIfDirty();
+        Profile.Flush();
         // Services holding sockets or threads (the networking client, a room server) close with their host.
         foreach (var service in _services)
         {

@@ -9,4 +9,6 @@ public sealed class EngineOptions
     public string? ProfileDirectory { get; set; }
     public int? Seed { get; set; }
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.DesktopPlayer;
+    /// <summary>Receivers of every log line (console, log file), attached before anything is opened, so start-up reports reach them.</summary>
+    public List<Action<LogLine>> LogSinks { get; } = new();
 }

@@ -9,24 +9,35 @@ public enum ProfileWriteResult { Stored, Rejected }
 
 /// <summary>
 /// The persistent key–value store of one profile: int, float and string values under any string key.
-/// Changes are written whole to a temporary file, flushed to disk and renamed over the profile, so a
-/// crash leaves either the previous or the new complete file.
+/// Changes are saved whole off the main thread (see <see cref="ProfileFileWriter"/>): at most one save is in flight and
+/// changes made meanwhile go into the next, so a crash loses at most the changes of the last 100 ms or so.
+/// A file that cannot be read is kept aside, a newer one is never overwritten, and a profile that cannot be saved
+/// says so once; each is also told to the player through the notice sink.
 /// </summary>
 public sealed class ProfileFile
 {
     /// <summary>Longest string value taken; longer writes are rejected rather than bloating every save.</summary>
     public const int MaxStringLength = 1 << 20;
 
+    /// <summary>Seconds before a failed save is tried again (sooner if the game quits).</summary>
+    public const double RetryDelay = 2.0;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    private readonly Action<string>? _notify;
+    private readonly Func<double> _clock;
     private bool _dirty;
-    /// <summary>False when an unreadable file could not be moved aside: saving would overwrite it.</summary>
+    /// <summary>False when saving would destroy something: a file that could not be moved aside, or a newer profile.</summary>
     private bool _persist = true;
+    private Task<string?>? _saving;
+    private double _retryAt;
 
-    private ProfileFile(string? path, Log? log)
+    private ProfileFile(string? path, Log? log, Action<string>? notify, Func<double>? clock)
     {
         FilePath = path;
         _log = log;
+        _notify = notify;
+        _clock = clock ?? (static () => Environment.TickCount64 / 1000.0);
     }
 
     /// <summary>The file behind this store, or null for a store kept in memory only.</summary>
@@ -36,13 +47,30 @@ public sealed class ProfileFile
 
     public int Count => _values.Count;
 
-    public static ProfileFile InMemory() => new(null, null);
+    /// <summary>Why the profile is not being saved, or null while saves work.</summary>
+    public string? SaveProblem { get; private set; }
 
-    /// <summary>Opens (or starts) the profile file in a folder. An unreadable file is renamed aside and reported.</summary>
-    public static ProfileFile Open(string directory, Log log, string profileName = "profile")
+    public static ProfileFile InMemory() => new(null, null, null, null);
+
+    /// <summary>
+    /// Opens (or starts) the profile file in a folder. An unreadable file is renamed aside and reported; a folder
+    /// that cannot be made or written leaves a store that plays on in memory and says why.
+    /// </summary>
+    /// <param name="notify">Receives what the player must be told (the platform notice).</param>
+    /// <param name="clock">Seconds, for the retry of a failed save; the host passes its real-time clock.</param>
+    public static ProfileFile Open(string directory, Log log, string profileName = "profile",
+                                   Action<string>? notify = null, Func<double>? clock = null)
     {
-        Directory.CreateDirectory(directory);
-        var store = new ProfileFile(Path.Combine(directory, profileName + ".json"), log);
+        var store = new ProfileFile(Path.Combine(directory, profileName + ".json"), log, notify, clock);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            store.StopSaving($"the folder '{directory}' cannot be created ({e.Message})");
+            return store;
+        }
         store.LoadExisting();
         return store;
     }
@@ -133,111 +161,167 @@ public sealed class ProfileFile
 
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(_values, StringComparer.Ordinal);
 
-    /// <summary>Writes the store if anything changed since the last write.</summary>
+    /// <summary>
+    /// The save point at the end of a frame: collects a finished save and starts the next one if anything changed,
+    /// unless a save is still in flight (its changes then go into the next) or a failed one waits for its retry.
+    /// </summary>
     public void FlushIfDirty()
     {
-        if (_dirty) Flush();
+        if (_saving is { IsCompleted: true }) Collect();
+        if (!_dirty || _saving is not null) return;
+        if (FilePath is null || !_persist)
+        {
+            _dirty = false;
+            return;
+        }
+        if (_clock() < _retryAt) return;
+        var snapshot = _values.ToArray();
+        _dirty = false;
+        var path = FilePath;
+        using (ExecutionContext.SuppressFlow())
+            _saving = Task.Run(() => ProfileFileWriter.Write(path, snapshot));
     }
 
+    /// <summary>Saves now and waits for it (on quit): the save in flight first, then whatever changed since.</summary>
     public void Flush()
     {
+        if (_saving is not null) Collect();
+        _retryAt = 0;
+        if (FilePath is null || !_persist)
+        {
+            _dirty = false;
+            return;
+        }
+        if (!_dirty) return;
+        var snapshot = _values.ToArray();
         _dirty = false;
-        if (FilePath is null || !_persist) return;
-        var tmp = FilePath + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                var bytes = Serialise();
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _dirty = true;
-            _log?.Error($"Profile could not be saved to '{FilePath}': {e.Message}");
-        }
+        _saving = Task.FromResult(ProfileFileWriter.Write(FilePath, snapshot));
+        Collect();
     }
 
-    private byte[] Serialise()
+    /// <summary>Waits for the save in flight, if any, and takes its outcome.</summary>
+    public void WaitForSave()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        if (_saving is not null) Collect();
+    }
+
+    private void Collect()
+    {
+        var problem = _saving!.GetAwaiter().GetResult();
+        _saving = null;
+        if (problem is null)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartArray("entries");
-            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                w.WriteStartObject();
-                w.WriteString("key", k);
-                switch (v)
-                {
-                    case int i: w.WriteString("type", "int"); w.WriteNumber("value", i); break;
-                    case float f:
-                        w.WriteString("type", "float");
-                        // Text keeps NaN and infinities, which JSON numbers cannot hold.
-                        w.WriteString("value", f.ToString("R", CultureInfo.InvariantCulture));
-                        break;
-                    case string s: w.WriteString("type", "string"); w.WriteString("value", s); break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
+            if (SaveProblem is not null) _log?.Info($"Profile saved to '{FilePath}' again.");
+            SaveProblem = null;
+            return;
         }
-        return ms.ToArray();
+        // The changes are still in memory: keep them for a later save point, and say so once.
+        _dirty = true;
+        _retryAt = _clock() + RetryDelay;
+        if (SaveProblem is not null) return;
+        SaveProblem = problem;
+        _log?.Error($"Profile could not be saved to '{FilePath}': {problem}. The game goes on and tries again later.");
+        _notify?.Invoke($"Progress is not being saved: {problem}");
+    }
+
+    private void StopSaving(string reason)
+    {
+        _persist = false;
+        SaveProblem = reason;
+        _log?.Error($"Profile '{FilePath}' will not be saved: {reason}.");
+        _notify?.Invoke($"Progress is not being saved: {reason}");
     }
 
     private void LoadExisting()
     {
         var path = FilePath!;
-        File.Delete(path + ".tmp");
-        if (!File.Exists(path)) return;
-        try
+        var tmp = path + ".tmp";
+        if (!Directory.Exists(tmp))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            foreach (var e in doc.RootElement.GetProperty("entries").EnumerateArray())
+            try
             {
-                var key = e.GetProperty("key").GetString() ?? throw new FormatException("an entry has no key");
-                var type = e.GetProperty("type").GetString();
-                var value = e.GetProperty("value");
-                _values[key] = type switch
-                {
-                    "int" => value.GetInt32(),
-                    "float" => float.Parse(TextOf(value, key), NumberStyles.Float, CultureInfo.InvariantCulture),
-                    "string" => TextOf(value, key),
-                    _ => throw new FormatException($"entry '{key}' has unknown type '{type}'"),
-                };
+                File.Delete(tmp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Warning($"Profile: the unfinished '{tmp}' could not be removed ({e.Message}).");
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException
-                                      or IOException or UnauthorizedAccessException or ArgumentException)
+        if (Directory.Exists(path))
+        {
+            StopSaving($"'{Path.GetFileName(path)}' is a folder");
+            return;
+        }
+        if (!File.Exists(path)) return;
+        byte[] bytes;
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > ProfileFileReader.MaxFileBytes)
+            {
+                SetAside(path, $"it is {length >> 20} MB, more than a profile holds");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, e.Message);
+            return;
+        }
+        var read = ProfileFileReader.Read(bytes, _values, _log, path);
+        if (read.Unreadable is { } why)
         {
             _values.Clear();
-            SetAside(path, e.Message);
+            SetAside(path, why);
+            return;
+        }
+        if (read.Version > ProfileFileWriter.Version)
+        {
+            StopSaving($"the saved progress is from a newer version of the game (profile version {read.Version}); it is kept as it is and this game plays on a copy");
+            return;
+        }
+        if (read.Skipped > 0) KeepCopy(path, read.Skipped);
+    }
+
+    /// <summary>Entries were skipped: the next save drops them, so the file as it was is kept beside it.</summary>
+    private void KeepCopy(string path, int skipped)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            File.Copy(path, aside);
+            _log?.Error($"Profile '{path}': {skipped} entries could not be read; kept the file as it was as '{aside}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StopSaving($"{skipped} entries could not be read and the file could not be copied aside ({e.Message}), so it is left as it is");
         }
     }
 
-    private static string TextOf(JsonElement value, string key) =>
-        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"entry '{key}' has no text value");
-
-    private void SetAside(string path, string reason)
+    private static string AsideName(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var aside = path + ".unreadable-" + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    private void SetAside(string path, string reason)
+    {
+        var aside = AsideName(path);
         try
         {
             File.Move(path, aside);
             _log?.Error($"Profile '{path}' could not be read ({reason}); kept it as '{aside}' and started an empty profile.");
+            _notify?.Invoke($"Your saved progress could not be read. It was kept as {Path.GetFileName(aside)}. The game started fresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _persist = false;
+            SaveProblem = $"the saved progress could not be read ({reason}) nor moved aside ({e.Message}), so it is left as it is";
             _log?.Error($"Profile '{path}' could not be read ({reason}) nor moved aside ({e.Message}); started an empty profile that will not be saved, so the file stays as it is.");
+            _notify?.Invoke($"Progress is not being saved: {SaveProblem}");
         }
     }
 }
