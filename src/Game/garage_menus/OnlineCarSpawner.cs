@@ -124,13 +124,18 @@ public sealed class OnlineCarSpawner : Behaviour
     private bool Taken(Vector3 at)
     {
         foreach (var car in _cars.Values)
-        {
-            if (!car) continue;
-            var d = car.transform.position - at;
-            d.Y = 0f;
-            if (d.LengthSquared() < SpawnClearance * SpawnClearance) return true;
-        }
+            if (car && Near(car.transform.position, at)) return true;
+        // Cars of the room whose creation has not been shown yet (the join reports them after it), where they were made.
+        foreach (var (view, info) in OnlineClient.Events.Objects)
+            if (!_cars.ContainsKey(view) && Near(info.Position, at)) return true;
         return false;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b)
+    {
+        var d = a - b;
+        d.Y = 0f;
+        return d.LengthSquared() < SpawnClearance * SpawnClearance;
     }
 
     private void OnObjectCreated(NetworkObjectInfo info)

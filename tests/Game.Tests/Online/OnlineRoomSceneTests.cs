@@ -112,6 +112,34 @@ public class OnlineRoomSceneTests
         Assert.Equal(2001, car.GetComponent<NetworkCar>()!.viewId);
     }
 
+    [Fact]
+    public void ACarWhoseSpawnPointIsTakenStartsBesideIt()
+    {
+        RoomClient? ben = null;
+        var points = new List<Vector3>();
+        using var rig = Start("Ana", 0, 0, "Ben", r =>
+        {
+            ben = r.Player("Ben");
+            ben.CreateRoom("Ben");
+            r.Until(() => ben.State == RoomClientState.InRoom, "Ben's room");
+            // Ben's cars stand on all four points the draw can give (the scene's first four).
+            foreach (float x in new[] { -78f, -62f, -46f, -30f })
+            {
+                var p = new Vector3(x, 1f, -33f);
+                points.Add(p);
+                ben.CreateObject("E30 Garaj", p, Quaternion.Identity);
+            }
+        });
+        var spawner = rig.Host.FindByPath("Online")!.GetComponent<OnlineCarSpawner>()!;
+        var car = OwnCar(rig);
+        Assert.Equal(5, spawner.cars.Count);
+        Assert.Equal(points.Select(p => p - Vector3.UnitY), Enumerable.Range(1, 4).Select(i => rig.Host.FindByPath($"Spawn Points/Point {i}")!.transform.position));
+
+        var at = car.transform.position;
+        Assert.All(points, p => Assert.True(Vector3.Distance(p, at) >= OnlineCarSpawner.SpawnClearance - 0.01f, $"{at} is on Ben's car at {p}"));
+        Assert.Contains(points, p => MathF.Abs(Vector3.Distance(p, at) - OnlineCarSpawner.SpawnClearance) < 0.05f);
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "missing room", "Room not found" },
