@@ -69,8 +69,12 @@ public class PaintPickerTests
         host.RunSeconds(0.5f);
         var car = VehiclePhysics.ActiveCar!;
         var corner = picker.startPos;
+        var camera = Morvane.OrbitCamera.zt_CameraOrbit.Instance!.transform;
+        var view = (camera.position, camera.rotation);
         Pointer(host, corner + new Vector2(20f, 120f), pressed: true);
-        Pointer(host, corner + new Vector2(30f, 120f), pressed: true);
+        for (int x = 30; x <= 150; x += 30) Pointer(host, corner + new Vector2(x, 120f), pressed: true);
+        host.RunFrames(10);
+        Assert.Equal(view, (camera.position, camera.rotation));
         Assert.False(Morvane.OrbitCamera.zt_CameraOrbit.Instance!.CanRotate);
         Assert.True(host.FindByPath(Paint + "/Buy")!.activeSelf);
         var previewed = car.paint!.color;
@@ -104,5 +108,26 @@ public class PaintPickerTests
         Assert.Equal(bought ? "AM3MTD/NzMw9zczMPQAAgD8=" : ColorPrefString.Encode(Color.white), ProfileStore.GetString("car_color_0"));
         Assert.Equal(!bought, host.FindByPath("Canvas/No Coins Popup")!.activeSelf);
         Assert.Equal(!bought, host.FindByPath(Paint + "/Buy")!.activeSelf);
+    }
+
+    [Fact]
+    public void TheDemoDrawsItsPickersLowestOrderOnTopAndTheTopOneColoursItsHolder()
+    {
+        using var host = GarageRig.Host();
+        host.LoadScene("ColorPickerDemo");
+        host.RunSeconds(0.5f);
+        var order = host.FindByPath("Demo")!.GetComponent<DrawGUIOrderColorPicker>()!;
+        Assert.Equal(new[] { "Sky Picker", "Tint Picker" }, order.mColorPickerList.Select(p => p.gameObject.name));
+        Assert.All(order.mColorPickerList, p => Assert.True(p.useExternalDrawer));
+
+        var tint = host.FindByPath("Tint Picker")!.GetComponent<ColorPicker>()!;
+        var box = host.FindByPath("Glow Box")!.GetComponent<MeshRenderer>()!;
+        var at = tint.startPos + new Vector2(tint.sizeFull * 0.6f, tint.sizeFull * 0.4f);
+        Pointer(host, at, pressed: true);
+        Pointer(host, at + new Vector2(4f, 0f), pressed: true);
+        Pointer(host, at + new Vector2(4f, 0f), pressed: false);
+        Assert.Equal(tint.SelectedColor, box.material.GetColor(Material.TintColor));
+        Assert.Equal(1f, tint.SelectedColor.a);
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
     }
 }

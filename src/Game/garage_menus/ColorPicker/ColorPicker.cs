@@ -56,9 +56,6 @@ public class ColorPicker : Behaviour
         receiver?.SendMessage(colorGetFunctionName, this);
     }
 
-    /// <summary>True when a GUI point (origin top-left, y down) lies on the picker while it is shown.</summary>
-    public bool IsPointerOver(Vector2 guiPoint) => isActiveAndEnabled && Contains(pickerArea, guiPoint);
-
     public void PayForColor()
     {
         if (PlayerMoney.Balance < PaintPrice)
@@ -136,7 +133,7 @@ public class ColorPicker : Behaviour
             if (ev.type == GuiEventType.MouseDrag)
             {
                 SetOrbitRotation(false);
-                Required(buyButton).gameObject.SetActive(true);
+                buyButton.Alive()?.gameObject.SetActive(true);
                 ChangeColor();
             }
         }

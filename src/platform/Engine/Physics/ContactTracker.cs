@@ -269,7 +269,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
             catch (Exception e)
             {
                 string what = (trigger ? "OnTrigger" : "OnCollision") + phase;
-                _host.ReportException(e, $"{b.GetType().Name}.{what} on '{b.name}'");
+                _host.ReportException(e, $"{b.GetType().Name}.{what} on '{b.gameObject.path}'");
             }
         }
         _receivers.RemoveRange(start, _receivers.Count - start);

@@ -207,7 +207,7 @@ public sealed class ProfileFile
 
     private void Collect()
     {
-        var problem = _saving!.GetAwaiter().GetResult();
+        var problem = _saving!.GetAwaiter().GetResult()?.TrimEnd('.');
         _saving = null;
         if (problem is null)
         {

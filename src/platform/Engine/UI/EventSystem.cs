@@ -264,7 +264,7 @@ public sealed class EventSystem : IEngineService
             }
             catch (Exception ex)
             {
-                _host.ReportException(ex, $"{typeof(T).Name} on '{go.name}'");
+                _host.ReportException(ex, $"{typeof(T).Name} on '{go.path}'");
             }
         }
     }

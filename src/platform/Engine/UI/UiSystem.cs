@@ -114,7 +114,7 @@ public sealed class UiSystem : IEngineService
             }
             catch (Exception e)
             {
-                _host.ReportException(e, $"layout of '{g.name}'");
+                _host.ReportException(e, $"layout of '{g.gameObject.path}'");
             }
         }
     }
