@@ -34,6 +34,7 @@ public sealed class OnlineCarSpawner : Behaviour
         OnlineClient.Events.ObjectDataReceived += OnObjectData;
         OnlineClient.Events.LeftRoom += ClearRemoteCars;
         OnlineClient.Events.Disconnected += OnDisconnected;
+        OnlineClient.Events.PlayerNicknameChanged += OnNicknameChanged;
     }
 
     protected override void OnDisable()
@@ -44,6 +45,7 @@ public sealed class OnlineCarSpawner : Behaviour
         OnlineClient.Events.ObjectDataReceived -= OnObjectData;
         OnlineClient.Events.LeftRoom -= ClearRemoteCars;
         OnlineClient.Events.Disconnected -= OnDisconnected;
+        OnlineClient.Events.PlayerNicknameChanged -= OnNicknameChanged;
     }
 
     public void StartSpawn()
@@ -172,6 +174,13 @@ public sealed class OnlineCarSpawner : Behaviour
     private void OnObjectData(int viewId, byte[] data)
     {
         if (_cars.TryGetValue(viewId, out var car) && car && !car.isMine) car.ReceiveSetup(data);
+    }
+
+    private void OnNicknameChanged(RoomPlayer player)
+    {
+        foreach (var (view, car) in _cars)
+            if (car && !car.isMine && OnlineClient.Events.Objects.TryGetValue(view, out var info) && info.OwnerActor == player.ActorNumber)
+                car.ownerName = player.Nickname;
     }
 
     private void OnDisconnected(DisconnectCause cause, string text) => ClearRemoteCars();

@@ -19,6 +19,8 @@ public sealed class RoomListingsMenu : Behaviour
     {
         OnlineClient.Events.ConnectedToMaster += OnConnectedToMaster;
         OnlineClient.Events.RoomListUpdated += OnRoomListUpdate;
+        // Opened again while still in the lobby: the rows missed the updates that came while it was closed.
+        if (OnlineClient.State == RoomClientState.InLobby) OnRoomListUpdate(OnlineClient.Events.RoomList);
     }
 
     protected override void OnDisable()

@@ -52,6 +52,14 @@ public class OnlineLobbyTests
         cy.CreateRoom("Cy", new RoomOptions(IsVisible: false));
         rig.Host.RunFrames(40);
         Assert.Single(Rows(rig));
+
+        // Closed and opened again while rooms changed: the rows are the latest list at once.
+        rig.Host.Ui().Click(Lobby + "/Back");
+        rig.Host.RunFrames(1);
+        ben.LeaveRoom();
+        rig.Until(() => OnlineClient.Events.RoomList.SequenceEqual([new RoomInfo("Ana's room", 1, 4)]), "the client's list follows Ben out");
+        OpenLobby(rig);
+        Assert.Equal([("Ana's room", "1 / 4 Players")], Rows(rig));
         Assert.Empty(rig.Host.Errors());
     }
 
@@ -60,6 +68,8 @@ public class OnlineLobbyTests
     {
         using var rig = Garage();
         OpenLobby(rig);
+        // The server's own first list lands before these made-up ones; no other comes while nothing changes.
+        rig.Until(() => OnlineClient.State == RoomClientState.InLobby && !At(rig, Lobby + "/Rooms/Connecting").activeSelf, "the first room list");
         var menu = At(rig, Lobby).GetComponent<RoomListingsMenu>()!;
         var noRooms = At(rig, Lobby + "/Rooms/No Rooms");
 
@@ -70,7 +80,6 @@ public class OnlineLobbyTests
         Assert.Equal([("C", "2 / 4 Players")], Rows(rig));
         Assert.Equal(1, At(rig, Lobby + "/Rooms/List").transform.childCount);
         Assert.False(noRooms.activeSelf);
-        Assert.False(At(rig, Lobby + "/Rooms/Connecting").activeSelf);
 
         menu.OnRoomListUpdate([]);
         rig.Host.RunFrames(1);

@@ -208,6 +208,8 @@ public class OnlineRoomSceneTests
         Assert.True(remoteCar.rigidbody!.isKinematic);
         Assert.False(remote.GetComponentInChildren<KVOChassis>(true)!.enabled);
         Assert.Equal("Ben", remote.ownerName);
+        ben.SetNickname("Benny");
+        rig.Until(() => remote.ownerName == "Benny", "the label follows Ben's new name");
         Assert.Equal("E36 Garaj" + view, remote.gameObject.name);
         Assert.Equal(new Color(0.9f, 0.1f, 0.1f, 1f), VehiclePhysics.GetBodyColor(remoteCar));
         Assert.Equal(ownPaint, VehiclePhysics.GetBodyColor(own));
