@@ -54,6 +54,6 @@ public class DriftFeelTests
             host.Step();
             lowest = MathF.Min(lowest, car.transform.up.Y);
         }
-        Assert.True(lowest > 0.9f, $"tipped to {MathF.Acos(lowest) * 180f / MathF.PI:0}° from upright");
+        Assert.True(lowest > 0.9f, $"tipped to {MathF.Acos(Math.Clamp(lowest, -1f, 1f)) * 180f / MathF.PI:0}° from upright");
     }
 }

@@ -50,4 +50,18 @@ public class DrivingAidTests
         Assert.True(StabilityAid.YawCorrection(Moving(yaw: 0f, slide: 16f), 0.7f, 1f) > 0f);
         Assert.True(StabilityAid.YawCorrection(Moving(yaw: 0f, slide: -16f), 0.7f, 1f) < 0f);
     }
+
+    [Theory]
+    [InlineData(4f, 40f, -1)] // below drifting pace a slide on the throttle is straightened, not held
+    [InlineData(4f, -40f, -1)]
+    [InlineData(15f, 20f, 1)] // at pace a shallow slide on the throttle is opened towards the held angle
+    [InlineData(15f, 50f, -1)] // and a deep one closed towards it
+    public void TheDriftHoldHoldsSlidesAtPaceAndStraightensSlowOnes(float speed, float slide, int towards)
+    {
+        var preset = BehaviorPreset.Get(BehaviorPreset.Drift);
+        var state = new AssistState(slide, 0f, speed, speed, 0f, 0f, 2.5f, 0.02f);
+        float change = DriftHold.YawCorrection(state, preset, steerInput: 0f, throttleInput: 1f);
+        // Positive opens the slide further, negative closes it.
+        Assert.Equal(towards, MathF.Sign(change * MathF.Sign(slide)));
+    }
 }

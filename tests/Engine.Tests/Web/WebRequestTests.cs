@@ -24,7 +24,8 @@ public sealed class WebRequestTests : IDisposable
         {
             Assert.True(guard.Elapsed < TimeSpan.FromSeconds(20), $"{request.url} never completed");
             _host.Step();
-            Thread.Sleep(1);
+            // Timeouts run on the host's clock: frames keep to real time, so a slow reply under load is not taken for a silent server.
+            Thread.Sleep(16);
         }
     }
 

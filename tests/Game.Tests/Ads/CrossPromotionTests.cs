@@ -51,7 +51,8 @@ public class CrossPromotionTests
         {
             if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The panel never reached the expected state.");
             host.Step();
-            Thread.Sleep(1);
+            // Web timeouts run on the host's clock: frames keep to real time, so a slow reply under load does not time out.
+            Thread.Sleep(16);
         }
     }
 
