@@ -259,4 +259,52 @@ public class OnlineRoomSceneTests
         Assert.Equal(0f, car.throttleInput);
         Assert.True(car.handbrakeInput > 0.9f);
     }
+
+    [Fact]
+    public void AnotherPlayersCarAddsNoAllocationToASteadyFrame()
+    {
+        using var rig = Start("Ana", 0, 0, "");
+        OwnCar(rig);
+        rig.Host.RunSeconds(2.5f);
+        long Worst(int frames, Action? beforeFrame = null)
+        {
+            long worst = 0;
+            for (int frame = 0; frame < frames; frame++)
+            {
+                beforeFrame?.Invoke();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rig.Host.Step();
+                worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+                Thread.Sleep(8);
+            }
+            return worst;
+        }
+        // What the scene allocates a frame without anyone else (the engine's own, not the room's).
+        long alone = Worst(60);
+
+        var ben = rig.Player("Ben");
+        ben.JoinRoom("Ana");
+        rig.Until(() => ben.State == RoomClientState.InRoom, "Ben in");
+        int view = ben.CreateObject("E36 Garaj", new Vector3(10, 1, -33), Quaternion.Identity);
+        var spawner = rig.Host.FindByPath("Online")!.GetComponent<OnlineCarSpawner>()!;
+        rig.Until(() => spawner.cars.ContainsKey(view), "Ben's car");
+        double nextSend = 0;
+        float x = 10;
+        void BenDrives()
+        {
+            // 20 Hz, as a game sends; faster would be flooding.
+            if (NetworkClock.Now >= nextSend)
+            {
+                nextSend = NetworkClock.Now + 0.05;
+                x += 0.3f;
+                ben.SendCarState(view, new CarState { Time = NetworkClock.Now, Position = new Vector3(x, 1, -33), Rotation = Quaternion.Identity, Velocity = new Vector3(6, 0, 0) });
+            }
+            ben.Pump();
+        }
+        Worst(60, BenDrives);
+        long withBen = Worst(180, BenDrives);
+
+        Assert.True(spawner.cars[view].statesReceived > 20, $"{spawner.cars[view].statesReceived} states received");
+        Assert.True(withBen <= alone, $"a frame with Ben's car allocates {withBen} bytes, alone {alone}");
+    }
 }
