@@ -106,22 +106,26 @@ public static class Program
         long allocatedFrom = 0;
         int allocatedFrames = 0, gcsFrom = 0;
         double firstMinuteWorst = 0;
+        int worstFrame = -1;
+        double contactMs = double.NaN;
         double start = host.Time.realtimeSinceStartup;
         int lapFrames = -1, nudgeEnd = -1;
+        float nudgeUntil = 0f;
         // Timed over the first lap; allocation counted over at least 3,000 frames after the warm-up (further laps if need be).
         for (int f = 0; f < maxFrames && (circuit.CurrentLap == 1 || f - warmup < 3000) && circuit.CurrentLap <= circuit.MaxRounds; f++)
         {
             if (lapFrames < 0 && circuit.CurrentLap > 1) lapFrames = f;
-            // Ten seconds in, the car is steered into the barrier on its right, then handed back to the autopilot.
-            if (f == 600)
+            // Ten seconds in, the car is steered into the barrier on its right (for up to four seconds), then handed back to the autopilot.
+            if (nudgeEnd < 0 && host.Time.time >= 10f)
             {
                 pilot.enabled = false;
-                nudgeEnd = f + 240;
+                nudgeEnd = 1;
+                nudgeUntil = host.Time.time + 4f;
             }
             if (!pilot.enabled)
             {
                 player.SetDriverInput(1f, 0.7f, 0f, false);
-                if (player.collided || f >= nudgeEnd) pilot.enabled = true;
+                if (player.collided || host.Time.time >= nudgeUntil) pilot.enabled = true;
             }
             if (f == warmup)
             {
@@ -131,14 +135,22 @@ public static class Program
             watch.Restart();
             host.Step();
             double ms = window is not null && paced ? window.LastWorkSeconds * 1000 : watch.Elapsed.TotalMilliseconds;
-            if (lapFrames < 0) times.Add(ms);
+            if (lapFrames < 0)
+            {
+                if (times.Count == 0 || ms > times.Max()) worstFrame = f;
+                times.Add(ms);
+            }
             if (f >= warmup) allocatedFrames++;
             if (host.Time.realtimeSinceStartup - start <= 60) firstMinuteWorst = Math.Max(firstMinuteWorst, ms);
             if (player.isDrifting) drifting++;
             if (player.collided && !wasTouching)
             {
                 contacts++;
-                if (firstContact < 0) firstContact = f;
+                if (firstContact < 0)
+                {
+                    firstContact = f;
+                    contactMs = ms;
+                }
             }
             wasTouching = player.collided;
         }
@@ -149,7 +161,7 @@ public static class Program
         Console.WriteLine($"{scene} level {level + 1}, {where}, {cars} car{(cars == 1 ? "" : "s")}: {(lapDone ? "a whole lap" : "lap not finished")} in {times.Count} frames " +
                           $"({host.Time.time:0.0} s of play); drifting {drifting} frames, {contacts} barrier contacts (first at frame {firstContact}), {pilot.recoveries} recoveries");
         Console.WriteLine($"  frame median {BenchReport.Median(times):0.00} ms, p95 {BenchReport.Percentile(times, 0.95):0.00} ms, p99 {BenchReport.Percentile(times, 0.99):0.00} ms, " +
-                          $"worst {times.Max():0.00} ms (first minute {firstMinuteWorst:0.00} ms)");
+                          $"worst {times.Max():0.00} ms at frame {worstFrame} (first minute {firstMinuteWorst:0.00} ms); the first barrier contact's frame {contactMs:0.00} ms");
         Console.WriteLine($"  {allocated} bytes allocated on all threads in {allocatedFrames} frames after {warmup} of warm-up ({perFrame:0.0} per frame), " +
                           $"{GC.CollectionCount(0) - gcsFrom} gen-0 collections");
         if (window?.Scene is { } r)
@@ -162,12 +174,12 @@ public static class Program
         {
             BenchReport.Result($"{label}: median / p95 / p99 / worst", $"{BenchReport.Ms(BenchReport.Median(times))} / {BenchReport.Ms(BenchReport.Percentile(times, 0.95))} / " +
                                $"{BenchReport.Ms(BenchReport.Percentile(times, 0.99))} / {BenchReport.Ms(times.Max())}", paced ? BenchReport.Median(times) <= 16.7 && BenchReport.Percentile(times, 0.95) <= 20 : null);
-            if (paced) BenchReport.Result($"{label}: no frame over 33 ms in the first minute", BenchReport.Ms(firstMinuteWorst), firstMinuteWorst <= 33);
+            if (paced) BenchReport.Result($"{label}: no frame over 33 ms in the first minute", $"worst {BenchReport.Ms(firstMinuteWorst)}, first barrier contact {BenchReport.Ms(contactMs)}", firstMinuteWorst <= 33);
         }
         return 0;
     }
 
-    /// <summary>More cars on the track's start, driving gentle circles with the throttle on.</summary>
+    /// <summary>More cars beside the track's start, driving gentle circles with the throttle on.</summary>
     private static void AddCars(CarController player, int count)
     {
         if (count <= 0) return;
@@ -175,7 +187,8 @@ public static class Program
         var at = player.transform;
         for (int i = 0; i < count; i++)
         {
-            var offset = at.right * ((i % 4 - 1.5f) * 3.5f) - at.forward * (8f + i / 4 * 7f) + Vector3.UnitY * 0.3f;
+            // Off to the left of the start, in rows, out of the player's way.
+            var offset = -at.right * (30f + i % 4 * 6f) - at.forward * (i / 4 * 9f) + Vector3.UnitY * 0.3f;
             var car = VehiclePhysics.Spawn(template, at.position + offset, at.rotation, true, true);
             car.isPlayerCar = false;
             car.gameObject.tag = "Untagged";

@@ -27,12 +27,16 @@ public static class Program
         try
         {
             using var host = new EngineHost(backend, new EngineOptions { Seed = 1, ProfileDirectory = profile });
+            // Scene files name the game's and the vehicle package's types: their assemblies are loaded, as in the game.
+            GC.KeepAlive(typeof(CareerManager).Assembly);
+            GC.KeepAlive(typeof(CarController).Assembly);
             ContentSetup.Attach(host);
             AdsSdkService.Attach(host, null);
             StoreService.Attach(host);
             backend.Attach(host);
             host.LoadScene("Garage");
             Settle(host, 120);
+            foreach (var e in host.Log.TextsAt(LogLevel.Error).Take(3)) Console.WriteLine("error: " + e);
 
             Open(host, backend, "map screen", "Canvas/Garage Screen/Bottom Panel/Career");
             foreach (var world in new[] { "Winter", "Desert", "Mountain" })

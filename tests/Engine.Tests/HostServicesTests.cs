@@ -49,4 +49,26 @@ public class HostServicesTests
         e = Assert.Throws<MissingReferenceException>(() => holder.Target());
         Assert.Equal("Holder on 'Canvas/Panel': target points at a destroyed object.", e.Message);
     }
+
+    [Fact]
+    public void ObjectIdsAreNumberedPerHostSoAnotherHostsWorkDoesNotShiftThem()
+    {
+        static int Make(EngineHost host, string name)
+        {
+            host.MakeCurrent();
+            return new GameObject(name).instanceId;
+        }
+        int[] alone;
+        using (var a = TestHost.Create()) alone = new[] { Make(a, "x"), Make(a, "y"), Make(a, "z") };
+
+        using var b = TestHost.Create();
+        using var other = TestHost.Create();
+        var busy = new List<int>();
+        foreach (var name in new[] { "x", "y", "z" })
+        {
+            busy.Add(Make(b, name));
+            Make(other, "noise");
+        }
+        Assert.Equal(alone, busy);
+    }
 }

@@ -106,3 +106,9 @@ public class Noisy : Behaviour
 {
     protected override void Awake() => Debug.Log("Noisy woke");
 }
+
+/// <summary>A component that cannot be made, for a build fault the loader does not expect.</summary>
+public class Fragile : Behaviour
+{
+    public Fragile() => throw new InvalidOperationException("fragile breaks when made");
+}

@@ -179,6 +179,7 @@ public class SceneFileTests
     [InlineData("- name: A\n  layer: -5", "2: layer of 'A': -5 is not a layer (0–31)")]
     [InlineData("- name: A\n  layer: 99", "2: layer of 'A': 99 is not a layer (0–31)")]
     [InlineData("- name: A\n  name: B", "2: duplicate key 'name'")]
+    [InlineData("- name: A\n  components:\n    - Fragile", "3: InvalidOperationException: Constructing Fragile failed: fragile breaks when made")]
     public void ErrorsNameFileLineAndField(string objects, string expected)
     {
         using var host = ContentHost.Create();

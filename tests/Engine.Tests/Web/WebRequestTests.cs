@@ -224,6 +224,20 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(0, _host.Web.Pending);
     }
 
+    [Fact]
+    public void ACompletionThatThrowsIsLoggedAndTheOtherRequestsStillEnd()
+    {
+        _server.Reply("/a", 200, Encoding.UTF8.GetBytes("a"));
+        _server.Reply("/b", 200, Encoding.UTF8.GetBytes("b"));
+        var first = WebRequest.GetText(_server.Url("/a"));
+        first.completed += _ => throw new InvalidOperationException("completion broke");
+        var second = WebRequest.GetText(_server.Url("/b"));
+        Await(first);
+        Await(second);
+        Assert.Equal("b", second.text);
+        Assert.Contains(_host.Log.TextsAt(LogLevel.Error), e => e.Contains("completion broke"));
+    }
+
     private sealed class Fetcher : Behaviour
     {
         public string url = "";

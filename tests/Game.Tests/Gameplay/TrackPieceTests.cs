@@ -30,6 +30,7 @@ public class TrackPieceTests
     [InlineData("Backdrop", "count", 2_000_000_000, "0–1000")]
     [InlineData("CircuitScenery", "count", -1, "0–10000")]
     [InlineData("CityGrid", "blocksZ", 100_000, "0–64")]
+    [InlineData("ConfettiBurst", "pieces", 50_000_000, "0–2000")]
     public void ACountThatWouldBuildTooMuchIsRefusedInAwakeNamingFieldAndPath(string type, string field, int value, string range)
     {
         using var host = GameHost.Create();

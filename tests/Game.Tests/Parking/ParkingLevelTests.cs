@@ -328,4 +328,19 @@ public class ParkingLevelTests
         lot.host.Step();
         Assert.Equal((false, 1f), (lot.Screen("Pause").activeSelf, Time.timeScale));
     }
+
+    [Theory]
+    [InlineData("NextLevel", "OpenCityParking", 5)]   // no upper bound: the scene then shows no layout
+    [InlineData("RestartLevel", "OpenCityParking", 4)]
+    [InlineData("GoGarage", "Garage", 4)]
+    public void TheScreensLoadsGoThroughTheLoaderEvenWithTimeStopped(string button, string scene, int levelAfter)
+    {
+        using var lot = new Lot(layout: 4);
+        lot.level.LevelFail();
+        typeof(EndLevelScript).GetMethod(button)!.Invoke(lot.level, null);
+        lot.host.Step();
+        Assert.Equal("LoadScreen", lot.host.Scenes.activeSceneName);
+        lot.host.RunUntil(() => lot.host.Scenes.activeSceneName == scene, maxFrames: 600);
+        Assert.Equal((levelAfter, 1f, false), (ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel), Time.timeScale, AudioListener.pause));
+    }
 }

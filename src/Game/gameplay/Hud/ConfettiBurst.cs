@@ -6,7 +6,10 @@ namespace Countersteer.Game;
 /// <summary>Paper confetti falling over the screen for a few seconds each time its object is shown.</summary>
 public sealed class ConfettiBurst : Behaviour
 {
-    public int pieces = 70;
+    /// <summary>Most pieces one burst makes.</summary>
+    public const int MaxPieces = 2000;
+
+    [MaxCount(MaxPieces)] public int pieces = 70;
     public float seconds = 4.5f;
     public Color[] colors =
     {
@@ -23,6 +26,7 @@ public sealed class ConfettiBurst : Behaviour
 
     protected override void Awake()
     {
+        MaxCount.Check(this, nameof(pieces), pieces, MaxPieces);
         _rects = new RectTransform[pieces];
         _images = new Image[pieces];
         _velocity = new Vector2[pieces];

@@ -13,6 +13,8 @@ internal sealed class ObjectTreeBuilder
     private readonly ObjectScope _scope = new();
     private readonly ValueReader _values;
     private readonly List<(object target, MapNode fields, GameObject owner)> _fields = new();
+    // The line being built, so that a fault the builder does not expect still names its place.
+    private int _line = 1;
 
     /// <param name="template">Build template objects (resources) rather than objects of the scene being built.</param>
     public ObjectTreeBuilder(EngineHost host, YamlFile file, bool template)
@@ -24,7 +26,21 @@ internal sealed class ObjectTreeBuilder
     }
 
     /// <summary>A scene file: a mapping with the list of root objects under "objects".</summary>
-    public void BuildScene()
+    public void BuildScene() => AtLine(BuildSceneTree);
+
+    private void AtLine(Action build)
+    {
+        try
+        {
+            build();
+        }
+        catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
+        {
+            throw new ContentException(_file.DisplayPath, _line, $"{e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private void BuildSceneTree()
     {
         var root = _file.Root is null ? null : _file.Mapping(_file.Root, "a scene file");
         DataNode? objects = null;
@@ -46,19 +62,28 @@ internal sealed class ObjectTreeBuilder
     /// <param name="built">Called once the objects exist, before their fields are set.</param>
     public GameObject BuildTemplate(DataNode entry, string defaultName, Action<GameObject> built)
     {
-        var root = BuildEntry(entry, null, defaultName);
-        built(root);
-        ApplyFields();
-        return root;
+        GameObject? root = null;
+        AtLine(() =>
+        {
+            root = BuildEntry(entry, null, defaultName);
+            built(root);
+            ApplyFields();
+        });
+        return root!;
     }
 
     private void ApplyFields()
     {
-        foreach (var (target, fields, owner) in _fields) _values.SetFields(target, fields, owner);
+        foreach (var (target, fields, owner) in _fields)
+        {
+            _line = fields.Line;
+            _values.SetFields(target, fields, owner);
+        }
     }
 
     private GameObject BuildEntry(DataNode node, Transform? parent, string? defaultName)
     {
+        _line = node.Line;
         var map = _file.Mapping(node, "an object");
         DataNode? name = null, tag = null, layer = null, active = null, position = null, rotation = null, scale = null,
             components = null, children = null, template = null, overrides = null;
@@ -136,6 +161,7 @@ internal sealed class ObjectTreeBuilder
         foreach (var item in _file.Sequence(node, $"components of '{go.name}'").Items)
         {
             // "- Type" or "- Type: {field: value, ...}"
+            _line = item.Line;
             DataNode typeNode = item, fieldsNode = item;
             if (item is MapNode single)
             {

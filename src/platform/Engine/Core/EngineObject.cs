@@ -11,17 +11,19 @@ namespace Countersteer.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int s_nextId;
+    // Only for objects made where no host runs (none in the game); everything else numbers per host, so a
+    // host's ids, hashes and lookup order are the same run after run, whatever other hosts do at the same time.
+    private static int s_hostlessId = int.MinValue / 2;
     internal EngineHost host = null!;
     internal bool destroyed;
     internal bool destroyPending;
 
     private protected EngineObject()
     {
-        instanceId = Interlocked.Increment(ref s_nextId);
+        instanceId = EngineHost.CurrentOrNull is { } h ? h.NextObjectId() : Interlocked.Increment(ref s_hostlessId);
     }
 
-    /// <summary>Process-unique id, also the creation order used for deterministic lookups.</summary>
+    /// <summary>Unique within its host, also the creation order used for deterministic lookups.</summary>
     public int instanceId { get; }
 
     public abstract string name { get; set; }

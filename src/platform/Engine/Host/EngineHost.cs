@@ -9,6 +9,7 @@ public sealed class EngineHost : IDisposable
     [ThreadStatic] private static EngineHost? t_current;
     private static readonly AsyncLocal<EngineHost?> s_flow = new();
     private readonly List<IEngineService> _services = new();
+    private int _nextObjectId;
     private bool _disposed;
 
     public EngineHost(IBackend backend, EngineOptions? options = null)
@@ -98,6 +99,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Count of behaviours with a per-frame Update (diagnostics).</summary>
     public int UpdateCount => Lifecycle.Updates.Count;
     public int WaitingRoutineCount => Routines.WaitingCount;
+
+    /// <summary>The next id for an object made while this host runs (any thread carrying its work).</summary>
+    internal int NextObjectId() => Interlocked.Increment(ref _nextObjectId);
 
     public void MakeCurrent()
     {

@@ -52,6 +52,7 @@ public sealed class PhysicsWorld : IEngineService, IDisposable
 
     private World CreateWorld()
     {
+        CollisionWarmup.Start();
         var w = new World
         {
             Gravity = J.V(_gravity),

@@ -1,0 +1,53 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Countersteer.Engine;
+
+/// <summary>
+/// Compiles the contact code ahead of its first use, on a background thread, once per process: the first
+/// time a car touches a barrier would otherwise wait for the compiler in the middle of a frame. It only
+/// compiles (runs nothing), so it shares no state with any world.
+/// </summary>
+internal static class CollisionWarmup
+{
+    private static int s_started;
+
+    private static readonly Type[] s_types =
+    {
+        typeof(NarrowPhase), typeof(Arbiter), typeof(ContactData), typeof(CollisionManifold), typeof(ConvexPolytope),
+        typeof(SimplexSolver), typeof(SimplexSolverAB), typeof(MinkowskiDifference), typeof(TriangleEdgeCollisionFilter),
+        typeof(ContactTracker), typeof(Collision), typeof(ContactPair),
+    };
+
+    public static void Start()
+    {
+        if (Interlocked.Exchange(ref s_started, 1) != 0) return;
+        new Thread(Compile) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Contact warm-up" }.Start();
+    }
+
+    private static void Compile()
+    {
+        // Shared code for reference types is compiled once for all of them; a shape stands in for each.
+        var shape = typeof(RigidBodyShape).TypeHandle;
+        var jitter = typeof(Jitter2.World).Assembly.GetTypes().Where(t => !t.IsGenericTypeDefinition && !t.IsInterface &&
+            (t == typeof(Jitter2.World) || t.Namespace is "Jitter2.Collision" or "Jitter2.Dynamics" or "Jitter2.Dynamics.Constraints"));
+        foreach (var type in s_types.Concat(jitter))
+            foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                if (method.IsAbstract) continue;
+                try
+                {
+                    if (!method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    else if (method.IsGenericMethodDefinition && !type.IsGenericTypeDefinition)
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle, Enumerable.Repeat(shape, method.GetGenericArguments().Length).ToArray());
+                }
+                catch (Exception)
+                {
+                    // One that cannot be compiled ahead (a constraint the stand-in does not meet) is compiled on first call as usual.
+                }
+            }
+    }
+}
