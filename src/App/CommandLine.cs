@@ -24,6 +24,14 @@ public sealed class CommandLine
     /// <summary>The window's size at start, in pixels.</summary>
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 720;
+    /// <summary>The room server to join, from --server HOST:PORT; null uses the online settings.</summary>
+    public (string Host, int Port)? Server { get; private set; }
+    /// <summary>Drive the player's car in an online room and log the other players' cars (for tests and demos).</summary>
+    public bool Autopilot { get; private set; }
+    /// <summary>Run a standalone room server instead of the game.</summary>
+    public bool RoomServer { get; private set; }
+    /// <summary>The standalone room server's port, from --port.</summary>
+    public int? Port { get; private set; }
 
     /// <summary>The --platform names and what the engine reports for each.</summary>
     public static readonly IReadOnlyDictionary<string, RuntimePlatform> Platforms = new Dictionary<string, RuntimePlatform>
@@ -55,6 +63,13 @@ public sealed class CommandLine
           --consent-region R  where the consent service places the player: default (asks
                               nothing) or eea (asks for consent until answered)
           --crosspromo-url URL  where the "More games" panel fetches its list of games (http or https)
+          --server HOST:PORT  join the online rooms of that room server (default: this machine's;
+                              the first game started on it serves them on loopback)
+          --room-server       run a room server on all interfaces, without a window, and print
+                              the addresses players give to --server; stop it with Ctrl+C
+          --autopilot         in an online room: drive the player's car along its street and log
+                              where the other players' cars are, once a second
+          --port P            with --room-server: the port to listen on (default 47810)
           --help              print this text
         """;
 
@@ -109,6 +124,14 @@ public sealed class CommandLine
                         o.WindowWidth = ww;
                         o.WindowHeight = wh;
                         break;
+                    case "--server": o.Server = ParseServer(Value()); break;
+                    case "--room-server": o.RoomServer = true; break;
+                    case "--autopilot": o.Autopilot = true; break;
+                    case "--port":
+                        var port = Value();
+                        o.Port = int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var pn) && pn is > 0 and <= 65535
+                            ? pn : throw new FormatException($"--port needs a port number 1 to 65535, got '{port}'");
+                        break;
                     case "--headless": o.Headless = true; break;
                     case "--fast": o.Fast = true; break;
                     case "--frames":
@@ -130,8 +153,21 @@ public sealed class CommandLine
                 return (null, e.Message);
             }
         }
+        if (o.Port is not null && !o.RoomServer) return (null, "--port only goes with --room-server");
+        if (o.RoomServer && (o.Server is not null || o.Headless || o.Scene is not null || o.ScreenshotFile is not null))
+            return (null, "--room-server runs only the room server; it goes with --port alone");
         if (o.Fast && !o.Headless) return (null, "--fast only goes with --headless");
         if (o.ScreenshotFile is not null && o.Headless) return (null, "--screenshot needs the window; it does not go with --headless");
         return (o, null);
+    }
+
+    /// <summary>"host:port" with a non-empty host and a port 1 to 65535.</summary>
+    private static (string, int) ParseServer(string text)
+    {
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1
+            || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+            throw new FormatException($"--server needs HOST:PORT with a port 1 to 65535, got '{text}'");
+        return (text[..colon], port);
     }
 }

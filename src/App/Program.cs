@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Countersteer.AdsSdk;
 using Countersteer.Engine;
+using Countersteer.Online;
+using Countersteer.Online.Server;
 
 namespace Countersteer.App;
 
@@ -20,6 +22,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.RoomServer)
+            return StandaloneRoomServer.RunUntilSignalled(options.Port ?? RoomServer.DefaultPort, Console.Out);
         if (PathOptions.Check(options) is { } badPath)
         {
             Console.Error.WriteLine($"countersteer: {badPath}");
@@ -67,6 +71,7 @@ public static class Program
             lock (logGate) logFile?.WriteLine(text);
         });
         using var host = GameSetup.CreateHost(backend, engineOptions, new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
+        if (options.Server is { } server) OnlineClient.UseServer(host, server.Host, server.Port);
         if (options.CrossPromotionUrl is { } promoUrl) GameSetup.SetCrossPromotionUrl(host, promoUrl);
 
         var scene = options.Scene ?? host.Scenes.BuildList.FirstOrDefault();
@@ -74,6 +79,12 @@ public static class Program
         {
             Console.Error.WriteLine($"countersteer: unknown scene '{scene ?? "(build list is empty)"}'");
             return 2;
+        }
+        if (options.Autopilot)
+        {
+            var driver = new GameObject("Autopilot");
+            driver.AddComponent<RoomAutopilot>();
+            EngineObject.DontDestroyOnLoad(driver);
         }
         prepare?.Invoke(host);
         host.Scenes.LoadScene(scene);

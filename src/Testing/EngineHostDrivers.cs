@@ -25,4 +25,20 @@ public static class EngineHostDrivers
         input.ReleaseMouse();
         host.Step();
     }
+
+    /// <summary>
+    /// Steps frames, a millisecond of real time apart, until <paramref name="condition"/> holds; for waits on
+    /// something outside the host (a server, a socket). Throws naming <paramref name="what"/> after <paramref name="timeout"/>.
+    /// </summary>
+    public static void StepUntil(this EngineHost host, Func<bool> condition, string what, TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? TimeSpan.FromSeconds(10);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit) throw new TimeoutException($"Timed out after {limit.TotalSeconds:0.#} s waiting for: {what}");
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
 }

@@ -11,7 +11,7 @@ public class CommandLineTests
         {
             "--scene", "Garage", "--profile", "/tmp/p", "--platform", "editor-macos", "--frames", "30",
             "--seconds", "2.5", "--screenshot", "shot.png", "--log", "game.log", "--consent-region", "eea",
-            "--click", "Canvas/Play", "--click", "Canvas/Map",
+            "--click", "Canvas/Play", "--click", "Canvas/Map", "--server", "lan-box.local:47811", "--autopilot",
         });
         Assert.Null(error);
         Assert.Equal("Garage", o!.Scene);
@@ -24,6 +24,18 @@ public class CommandLineTests
         Assert.Equal(Countersteer.AdsSdk.ConsentRegion.Eea, o.ConsentRegion);
         Assert.Equal(new[] { "Canvas/Play", "Canvas/Map" }, o.Clicks);
         Assert.False(o.Headless);
+        Assert.Equal(("lan-box.local", 47811), o.Server);
+        Assert.True(o.Autopilot);
+        Assert.False(o.RoomServer);
+    }
+
+    [Fact]
+    public void TheRoomServerTakesAPort()
+    {
+        var (o, error) = CommandLine.Parse(new[] { "--room-server", "--port", "5000" });
+        Assert.Null(error);
+        Assert.True(o!.RoomServer);
+        Assert.Equal(5000, o.Port);
     }
 
     [Theory]
@@ -50,6 +62,12 @@ public class CommandLineTests
     [InlineData("--consent-region must be default or eea; got 'us'", "--consent-region", "us")]
     [InlineData("--crosspromo-url needs an http or https address, got 'file:///etc/passwd'", "--crosspromo-url", "file:///etc/passwd")]
     [InlineData("--screenshot needs the window; it does not go with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--server needs HOST:PORT with a port 1 to 65535, got '10.0.0.5'", "--server", "10.0.0.5")]
+    [InlineData("--server needs HOST:PORT with a port 1 to 65535, got ':47810'", "--server", ":47810")]
+    [InlineData("--server needs HOST:PORT with a port 1 to 65535, got 'box:70000'", "--server", "box:70000")]
+    [InlineData("--port needs a port number 1 to 65535, got '0'", "--room-server", "--port", "0")]
+    [InlineData("--port only goes with --room-server", "--port", "5000")]
+    [InlineData("--room-server runs only the room server; it goes with --port alone", "--room-server", "--headless")]
     public void ABadOptionIsNamed(string expected, params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

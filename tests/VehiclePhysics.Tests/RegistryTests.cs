@@ -33,6 +33,31 @@ public class RegistryTests
     }
 
     [Fact]
+    public void ARemoteCarIsNeverThePlayersCarIsKinematicAndStaysWhereTheNetworkPutsIt()
+    {
+        using var host = TestCars.Host();
+        TestCars.Ground();
+        var player = VehiclePhysics.Spawn(Template(host, "E30 Garaj", player: true), Vector3.Zero, Quaternion.Identity, controllable: true, engineRunning: true);
+        var template = Template(host, "E36 Garaj", player: true);
+        template.AddComponent<Rigidbody>();
+
+        var remote = VehiclePhysics.SpawnRemote(template, new Vector3(10, 3, 0), Quaternion.Identity);
+        host.RunFrames(30);
+
+        Assert.Same(player, VehiclePhysics.ActiveCar);
+        Assert.True(remote.isRemote);
+        Assert.False(remote.isPlayerCar);
+        Assert.False(remote.controllable);
+        Assert.True(remote.rigidbody!.isKinematic);
+        Assert.False(remote.CompareTag("Player"));
+        // Kinematic and not simulated: no gravity, no wheels pulling it down.
+        Assert.Equal(new Vector3(10, 3, 0), remote.transform.position);
+        remote.ShowRemote(new Vector3(0, 0, 12), 20f, 600f, braking: true);
+        Assert.Equal(12f, remote.speedMs, 3);
+        Assert.Equal(1f, remote.brakeInput);
+    }
+
+    [Fact]
     public void TheLastEnabledPlayerCarIsActiveAndAGoneCarReadsNone()
     {
         using var host = TestCars.Host();

@@ -16,6 +16,8 @@ public class UIController : Behaviour
     public GameObject? m_GarageScene;
     public GameObject? m_MapScene;
     public GameObject? m_ShopScene;
+    /// <summary>The online lobby; inactive until opened, so the menu connects only when the player asks.</summary>
+    public GameObject? m_OnlineScene;
     public Text? m_MoneyText;
     public GameObject? m_SettingsPanel;
     public GameObject? m_TOSPanel;
@@ -108,6 +110,13 @@ public class UIController : Behaviour
         Required(m_ShopScene).SetActive(true);
     }
 
+    /// <summary>The lobby keeps <see cref="lastScreen"/>, so closing it returns to the garage.</summary>
+    public void ShowOnlineScreen()
+    {
+        hide_all();
+        Required(m_OnlineScene).SetActive(true);
+    }
+
     public void Close()
     {
         hide_all();
@@ -119,6 +128,7 @@ public class UIController : Behaviour
         Required(m_GarageScene).SetActive(false);
         Required(m_MapScene).SetActive(false);
         Required(m_ShopScene).SetActive(false);
+        m_OnlineScene.Alive()?.SetActive(false);
     }
 
     public void HideShowSettingsPanel()

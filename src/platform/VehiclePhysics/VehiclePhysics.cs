@@ -53,6 +53,29 @@ public static partial class VehiclePhysics
         return car;
     }
 
+    /// <summary>
+    /// Instances a car template as another player's car: never the <see cref="ActiveCar"/> (the player's car stays
+    /// what it was), not driven by the driving screen, kinematic, and not simulated; its owner's states pose it.
+    /// </summary>
+    public static CarController SpawnRemote(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.GetComponent<CarController>() is null)
+            throw new ArgumentException($"Template '{template.name}' has no CarController on its root.", nameof(template));
+        var world = World;
+        var player = world.activeCar;
+        var go = EngineObject.Instantiate(template, position, rotation);
+        var car = go.GetComponent<CarController>()!;
+        car.isRemote = true;
+        car.isPlayerCar = false;
+        car.controllable = false;
+        world.ClearActive(car);
+        if (player is not null) world.SetActive(player);
+        if (car.rigidbody is { } body) body.isKinematic = true;
+        if (go.CompareTag("Player")) go.tag = "Untagged";
+        return car;
+    }
+
     /// <summary>Selects a behaviour preset for every running car now and for cars that start later.</summary>
     public static void SelectBehaviorPreset(int index)
     {

@@ -187,19 +187,26 @@ public class DriftLevelEndTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void ThePauseMenusHomeButtonDisconnectsOnlyWhenConnectedThenGoesHome(bool connected, int disconnects)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePauseMenusHomeButtonDisconnectsOnlyWhenConnectedThenGoesHome(bool connected)
     {
+        using var server = Countersteer.Online.Server.RoomServer.StartOnLoopback();
         using var flow = new Flow(("winter", 8, "WinterScene"));
-        var online = OnlineClient.TestControls(flow.host);
-        if (connected) online.State = ClientState.Ready;
+        OnlineClient.UseServer(flow.host, "127.0.0.1", server.Port);
+        if (connected)
+        {
+            OnlineClient.ConnectUsingSettings();
+            flow.host.StepUntil(() => OnlineClient.IsConnectedAndReady, "connected");
+            flow.host.StepUntil(() => server.ClientCount == 1, "the server counting the client");
+        }
 
         flow.Pause.GoHome();
         flow.FinishLoad();
 
-        Assert.Equal(disconnects, online.Disconnects);
         Assert.False(OnlineClient.IsConnectedAndReady);
+        Assert.Equal(RoomClientState.Disconnected, OnlineClient.State);
+        flow.host.StepUntil(() => server.ClientCount == 0, "the server seeing the client leave");
         Assert.Equal("Garage", flow.Active);
     }
 

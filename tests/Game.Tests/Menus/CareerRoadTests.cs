@@ -9,28 +9,15 @@ namespace Countersteer.Game.Tests;
 /// </summary>
 public class CareerRoadTests
 {
-    private const float Step = 0.02f;
+    private const float Step = ShippedGame.Step;
     private const string Grid = "Canvas/Map Screen/Level Grid";
     private readonly ITestOutputHelper _out;
 
     public CareerRoadTests(ITestOutputHelper output) => _out = output;
 
-    /// <summary>The game's content, store and ad SDK, one physics step per frame so the drive runs fast.</summary>
-    private static EngineHost Game()
-    {
-        var host = new EngineHost(new HeadlessBackend(frameTime: Step), new EngineOptions { Seed = 1 });
-        host.Time.fixedDeltaTime = Step;
-        ContentSetup.Attach(host);
-        StoreService.Attach(host);
-        AdsSdkService.Attach(host, new AdsSdkSettings { Network = AdNetworkConfig.Empty() });
-        return host;
-    }
+    private static EngineHost Game() => ShippedGame.Create();
 
-    private static void WaitForScene(EngineHost host, string scene)
-    {
-        host.RunUntil(() => host.Scenes.activeSceneName == scene, maxFrames: 500);
-        host.RunFrames(2);
-    }
+    private static void WaitForScene(EngineHost host, string scene) => ShippedGame.WaitForScene(host, scene);
 
     [Fact]
     public void ANewPlayerOpensWinterDrivesItsFirstLevelToTheEndAndComesHomeToTheNextLevel()

@@ -47,6 +47,14 @@ public class LayoutTests
         Look(host, "grid page 1", problems);
         ui.Click("Canvas/Map Screen/Level Grid/Next");
         Look(host, "grid page 2", problems);
+        ui.Click("Canvas/Map Screen/Level Grid/Close");
+        ui.Click("Canvas/Map Screen/Back");
+        // No room server answers here: the lobby is looked at with rows of its own.
+        Countersteer.Online.OnlineClient.UseServer(host, "127.0.0.1", 9);
+        ui.Click("Canvas/Garage Screen/Bottom Panel/Online");
+        host.FindByPath("Canvas/Online Screen")!.GetComponent<RoomListingsMenu>()!.OnRoomListUpdate(
+            [new("A room with a thirty-two char nam", 3, 4), new("Ben", 1, 4), new("Night riders", 4, 4), new("Cy", 2, 4), new("Dee", 1, 4)]);
+        Look(host, "online lobby", problems);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -59,6 +67,24 @@ public class LayoutTests
         host.RunFrames(10);
         var problems = new List<string>();
         Look(host, "drift HUD", problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheOnlineRoomsWaitingScreenAndPauseFitTheWindow(int width, int height)
+    {
+        using var host = Host(width, height);
+        Countersteer.Online.OnlineClient.UseServer(host, "127.0.0.1", 9);
+        host.LoadScene("scene_night");
+        host.RunFrames(10);
+        var problems = new List<string>();
+        host.FindByPath("HUD/Waiting/Status")!.GetComponent<Text>()!.text = "Could not reach the room server";
+        host.FindByPath("HUD/Waiting/Home")!.SetActive(true);
+        Look(host, "waiting screen", problems);
+        host.FindByPath("HUD/Waiting")!.SetActive(false);
+        host.Ui().Click("HUD/Top Buttons/Pause Button");
+        Look(host, "online pause", problems);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

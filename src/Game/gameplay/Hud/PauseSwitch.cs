@@ -1,8 +1,12 @@
 using Countersteer.Engine;
+using Countersteer.Vehicles;
 
 namespace Countersteer.Game;
 
-/// <summary>The drift pause: the pause button or Escape stops game time and sound and shows the pause panel.</summary>
+/// <summary>
+/// The drift pause: the pause button or Escape stops game time and sound and shows the pause panel; in a shared
+/// online room time runs on and the player's car is held with the handbrake.
+/// </summary>
 public sealed class PauseSwitch : Behaviour
 {
     public GameObject? panel;
@@ -10,6 +14,8 @@ public sealed class PauseSwitch : Behaviour
     public GameObject[] hideWhilePaused = Array.Empty<GameObject>();
     /// <summary>While any of these shows (the end screen), the back key does not pause.</summary>
     public GameObject[] blockedBy = Array.Empty<GameObject>();
+    /// <summary>An online room runs on for the others: pausing keeps time going and holds the player's car still instead.</summary>
+    public bool sharedRoom;
 
     public bool isPaused { get; private set; }
 
@@ -30,17 +36,29 @@ public sealed class PauseSwitch : Behaviour
     public void Pause()
     {
         isPaused = true;
-        Time.timeScale = 0f;
-        AudioListener.pause = true;
+        if (!sharedRoom)
+        {
+            Time.timeScale = 0f;
+            AudioListener.pause = true;
+        }
         Show(true);
     }
 
     public void Resume()
     {
         isPaused = false;
-        Time.timeScale = 1f;
-        AudioListener.pause = false;
+        if (!sharedRoom)
+        {
+            Time.timeScale = 1f;
+            AudioListener.pause = false;
+        }
         Show(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        // After the driving screen's update: no throttle and the handbrake while the panel shows.
+        if (isPaused && sharedRoom) VehiclePhysics.ActiveCar?.SetDriverInput(0f, 0f, 0f, true);
     }
 
     private void Show(bool paused)

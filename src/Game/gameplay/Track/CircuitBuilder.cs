@@ -94,16 +94,8 @@ public sealed class CircuitBuilder : Behaviour
         }
     }
 
-    private GameObject Piece(string pieceName, Mesh mesh, Material? material)
-    {
-        var go = new GameObject(pieceName);
-        go.transform.SetParent(transform, false);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.sharedMaterial = material;
-        renderer.isStatic = true;
-        return go;
-    }
+    private GameObject Piece(string pieceName, Mesh mesh, Material? material) =>
+        StaticPiece.Create(transform, pieceName, mesh, material);
 
     private void Kerb(TrackMesh mesh, CircuitPath p, int i, float side, Color32 color)
     {

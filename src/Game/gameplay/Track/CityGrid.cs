@@ -179,14 +179,6 @@ public sealed class CityGrid : Behaviour
         }
     }
 
-    private GameObject Piece(string pieceName, Mesh mesh, Material? material)
-    {
-        var go = new GameObject(pieceName);
-        go.transform.SetParent(transform, false);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.sharedMaterial = material;
-        renderer.isStatic = true;
-        return go;
-    }
+    private GameObject Piece(string pieceName, Mesh mesh, Material? material) =>
+        StaticPiece.Create(transform, pieceName, mesh, material);
 }

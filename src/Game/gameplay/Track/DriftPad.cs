@@ -99,14 +99,6 @@ public sealed class DriftPad : Behaviour
         box.size = new Vector3(islandRadius * 1.6f, 1.5f, islandRadius * 1.6f);
     }
 
-    private GameObject Piece(string pieceName, Mesh mesh, Material? material)
-    {
-        var go = new GameObject(pieceName);
-        go.transform.SetParent(transform, false);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.sharedMaterial = material;
-        renderer.isStatic = true;
-        return go;
-    }
+    private GameObject Piece(string pieceName, Mesh mesh, Material? material) =>
+        StaticPiece.Create(transform, pieceName, mesh, material);
 }

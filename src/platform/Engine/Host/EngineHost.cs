@@ -297,6 +297,13 @@ public sealed class EngineHost : IDisposable
         MakeCurrent();
         foreach (var b in Registry.AllLiveBehaviours()) Lifecycle.Call(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
         Profile.Flush();
+        // Services holding sockets or threads (the networking client, a room server) close with their host.
+        foreach (var service in _services)
+        {
+            if (service is not IDisposable disposable) continue;
+            try { disposable.Dispose(); }
+            catch (Exception e) { Log.Error($"{service.GetType().Name}: closing failed: {e.Message}"); }
+        }
         Backend.Shutdown(this);
         Physics.Dispose();
         _disposed = true;

@@ -47,6 +47,8 @@ public sealed class CarController : Vehicle
 
     /// <summary>Times the car was set back on its wheels.</summary>
     [RuntimeOnly] public int timesRighted;
+    /// <summary>Another player's car: not simulated here, posed by the network and shown through <see cref="ShowRemote"/>.</summary>
+    [RuntimeOnly] public bool isRemote;
 
     internal const float Gravity = 9.81f;
     private const float DrivelineEfficiency = 0.9f;
@@ -86,6 +88,38 @@ public sealed class CarController : Vehicle
         _wantBrake = Math.Clamp(brake, 0f, 1f);
         _wantHandbrake = handbrake;
     }
+
+    /// <summary>Shows what another player's car does: its speed, front steer, wheel spin and brake, for the wheels and lamps.</summary>
+    public void ShowRemote(Vector3 velocity, float steerDegrees, float wheelRpm, bool braking)
+    {
+        speedMs = velocity.Length();
+        forwardSpeed = Vector3.Dot(velocity, Vector3.Transform(Vector3.UnitZ, transform.rotation));
+        brakeInput = braking ? 1f : 0f;
+        float spin = wheelRpm / Gearbox.RadPerSecToRpm;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            if (w is null || !w) continue;
+            w.steerAngle = IsFrontIndex(i) ? steerDegrees : 0f;
+            w.angularVelocity = spin;
+        }
+    }
+
+    /// <summary>Mean spin of the driven wheels, revolutions per minute.</summary>
+    public float wheelRpm
+    {
+        get
+        {
+            float sum = 0f;
+            int n = 0;
+            for (int i = 2; i < wheels.Length; i++)
+                if (wheels[i] is not null) { sum += wheels[i].rpm; n++; }
+            return n == 0 ? 0f : sum / n;
+        }
+    }
+
+    /// <summary>Steer angle of the front wheels, degrees.</summary>
+    public float frontSteerAngle => wheels.Length > 0 && wheels[0] is not null ? wheels[0].steerAngle : 0f;
 
     /// <summary>Applies a behaviour preset to this car now.</summary>
     public void ApplyBehaviorPreset(int index)
@@ -164,7 +198,7 @@ public sealed class CarController : Vehicle
     protected override void FixedUpdate()
     {
         var b = _body;
-        if (b is null || wheels.Length < 4) return;
+        if (b is null || wheels.Length < 4 || isRemote) return;
         if (!_configured) Configure(b);
         float dt = Time.fixedDeltaTime;
 

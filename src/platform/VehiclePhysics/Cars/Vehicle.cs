@@ -73,6 +73,19 @@ public abstract class Vehicle : Behaviour
         }
     }
 
+    /// <summary>
+    /// A copy of a shared material for this car alone (its lamps), put on every renderer of the car that drew the
+    /// shared one; null stays null.
+    /// </summary>
+    public Material? OwnCopyOf(Material? shared)
+    {
+        if (shared is null) return null;
+        var own = new Material(shared) { name = shared.name + " (" + gameObject.name + ")" };
+        foreach (var r in GetComponentsInChildren<Renderer>(includeInactive: true))
+            if (ReferenceEquals(r.sharedMaterial, shared)) r.sharedMaterial = own;
+        return own;
+    }
+
     /// <summary>Wheels 0 and 1 are the front axle.</summary>
     public static bool IsFrontIndex(int index) => index < 2;
 

@@ -36,13 +36,7 @@ public partial class zt_CameraOrbit
     public void SetCameraToLocation(Vector3 position, Quaternion rotation)
     {
         Transform.SetPositionAndRotation(position, rotation);
-        distance = Distance = Vector3.Distance(Transform.position, TargetPosition);
-        var e = Transform.eulerAngles;
-        x = e.Y;
-        y = e.X;
-        initXRotation = e.Y;
-        horizontal = e.Y;
-        vertical = e.X;
+        TakeOrbitFromPose();
     }
 
     /// <summary>Stops auto-rotation and, for sides 0–4, turns to the top, front, left, right or back view.</summary>

@@ -167,10 +167,9 @@ public partial class zt_CameraOrbit : zt_CameraBase
         Instance = this;
     }
 
-    private void SetUp()
+    /// <summary>The orbit's angles and distance from the camera's pose as it stands.</summary>
+    private void TakeOrbitFromPose()
     {
-        initialPosition = Transform.localPosition;
-        initialRotation = Transform.localEulerAngles;
         distance = Distance = Vector3.Distance(Transform.position, TargetPosition);
         var e = Transform.eulerAngles;
         x = e.Y;
@@ -178,6 +177,13 @@ public partial class zt_CameraOrbit : zt_CameraBase
         initXRotation = e.Y;
         horizontal = e.Y;
         vertical = e.X;
+    }
+
+    private void SetUp()
+    {
+        initialPosition = Transform.localPosition;
+        initialRotation = Transform.localEulerAngles;
+        TakeOrbitFromPose();
         FadeTexture = Texture2D.whiteTexture;
         zt_OrbitGuiCover.Watch();
         var cam = Required(GetCamera);
