@@ -87,7 +87,8 @@ public static class Program
     {
         // Stopped game time: a turning stand or a settling car stays where it started, picture after picture.
         host.Time.timeScale = frozen ? 0f : 1f;
-        ProfileStore.SetInt(PlayerProfile.FreeRoam, scene == "BigScene" ? 1 : 0);
+        // The city is a free-roam map only: in career mode its world would stand empty.
+        ProfileStore.SetInt(PlayerProfile.FreeRoam, scene is "BigScene" or "Torvel City" ? 1 : 0);
         ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, 0);
         host.LoadScene(scene);
         host.Step();

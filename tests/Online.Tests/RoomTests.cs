@@ -167,8 +167,9 @@ public class RoomTests
         using var net = new TestRoomNet();
         var (ana, ben) = Room(net, "R", "Ana", "Ben") switch { var l => (l[0], l[1]) };
         ben.Client.SetNickname("Benji");
-        net.Until(() => ana.Client.Players.Any(p => p.Nickname == "Benji"), "new nickname seen");
-        Assert.Equal("Benji", ben.Client.Nickname);
+        // The server answers the sender and tells the others in the same pass; either may be pumped first.
+        net.Until(() => ana.Client.Players.Any(p => p.Nickname == "Benji") && ben.Client.Nickname == "Benji", "new nickname seen by both");
+        Assert.DoesNotContain(ana.Client.Players, p => p.Nickname == "Ben");
     }
 
     [Fact]
