@@ -5,13 +5,7 @@ public class RunScreensLayoutTests
 {
     private static readonly LayoutCheck Check = LayoutCheck.ForContent(ContentLocator.Find()!);
 
-    private static EngineHost Host(int width, int height)
-    {
-        var host = MenuHost.Create();
-        ((HeadlessBackend)host.Backend).ScreenWidth = width;
-        ((HeadlessBackend)host.Backend).ScreenHeight = height;
-        return host;
-    }
+    private static EngineHost Host(int width, int height) => MenuHost.Create(width, height);
 
     /// <summary>Shows each screen alone over the HUD (the others hidden) and collects what the check finds.</summary>
     private static List<string> Look(EngineHost host, string canvas, string[] screens)

@@ -10,13 +10,7 @@ public class LayoutTests
 
     private static readonly LayoutCheck Check = LayoutCheck.ForContent(ContentLocator.Find()!);
 
-    private static EngineHost Host(int width, int height)
-    {
-        var host = MenuHost.Create();
-        ((HeadlessBackend)host.Backend).ScreenWidth = width;
-        ((HeadlessBackend)host.Backend).ScreenHeight = height;
-        return host;
-    }
+    private static EngineHost Host(int width, int height) => MenuHost.Create(width, height);
 
     private static void Look(EngineHost host, string screen, List<string> problems)
     {

@@ -11,4 +11,13 @@ internal static class MenuHost
         AdsSdkService.Attach(host, new AdsSdkSettings { Network = AdNetworkConfig.Empty() });
         return host;
     }
+
+    /// <summary>The same host with the headless screen at another window size.</summary>
+    public static EngineHost Create(int width, int height)
+    {
+        var host = Create();
+        ((HeadlessBackend)host.Backend).ScreenWidth = width;
+        ((HeadlessBackend)host.Backend).ScreenHeight = height;
+        return host;
+    }
 }

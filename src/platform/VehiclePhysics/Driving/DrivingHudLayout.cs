@@ -39,28 +39,11 @@ internal static class DrivingHudLayout
         Button(root.transform, "Headlights", HudButtonType.Headlights, "LIGHTS  H", null, topRight, new Vector2(-230, -50), new Vector2(130, 56));
     }
 
-    private static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    private static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        HudWidgets.Box(parent, name, anchor, position, size);
 
-    private static Text Label(RectTransform parent, string name, string text, int size, Vector2 position, Vector2 box, TextAnchor align)
-    {
-        var rt = Element(parent.transform, name, new Vector2(0.5f, 0.5f), position, box);
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.fontStyle = FontStyle.Bold;
-        t.alignment = align;
-        t.raycastTarget = false;
-        return t;
-    }
+    private static Text Label(RectTransform parent, string name, string text, int size, Vector2 position, Vector2 box, TextAnchor align) =>
+        HudWidgets.Label(parent.transform, name, text, size, position, box, align);
 
     private static void Button(Component parent, string name, HudButtonType type, string label, string? key, Vector2 anchor, Vector2 position, Vector2 size)
     {

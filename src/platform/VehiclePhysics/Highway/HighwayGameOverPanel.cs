@@ -58,33 +58,33 @@ public sealed class HighwayGameOverPanel : Behaviour
 
     private void Build()
     {
-        HighwayUi.MakeCanvas(gameObject, 20);
-        var card = HighwayUi.Box(transform, "Results", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 430), new Color(0.06f, 0.07f, 0.09f, 0.9f));
+        HudWidgets.MakeCanvas(gameObject, 20);
+        var card = HudWidgets.Box(transform, "Results", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 430), new Color(0.06f, 0.07f, 0.09f, 0.9f));
         panel = card.gameObject;
         var t = card.transform;
         var dim = new Color(0.75f, 0.78f, 0.83f, 1f);
-        reasonText = HighwayUi.Label(t, "Reason", "", 44, new Vector2(0, 170), new Vector2(480, 56), TextAnchor.MiddleCenter, new Color(1f, 0.55f, 0.2f, 1f));
+        reasonText = HudWidgets.Label(t, "Reason", "", 44, new Vector2(0, 170), new Vector2(480, 56), TextAnchor.MiddleCenter, new Color(1f, 0.55f, 0.2f, 1f));
         string[] rows = { "DISTANCE", "NEAR MISSES", "HIGH SPEED", "WRONG WAY" };
         var texts = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 105 - i * 44;
-            HighwayUi.Label(t, rows[i] + " Label", rows[i], 22, new Vector2(-110, y), new Vector2(240, 34), TextAnchor.MiddleLeft, dim);
-            texts[i] = HighwayUi.Label(t, rows[i], "", 24, new Vector2(120, y), new Vector2(220, 34), TextAnchor.MiddleRight);
+            HudWidgets.Label(t, rows[i] + " Label", rows[i], 22, new Vector2(-110, y), new Vector2(240, 34), TextAnchor.MiddleLeft, dim);
+            texts[i] = HudWidgets.Label(t, rows[i], "", 24, new Vector2(120, y), new Vector2(220, 34), TextAnchor.MiddleRight);
         }
         (distanceText, nearMissText, highSpeedText, oppositeText) = (texts[0], texts[1], texts[2], texts[3]);
-        HighwayUi.Label(t, "Total Label", "TOTAL", 26, new Vector2(-110, -80), new Vector2(240, 40), TextAnchor.MiddleLeft, dim);
-        totalText = HighwayUi.Label(t, "Total", "0", 40, new Vector2(120, -80), new Vector2(220, 48), TextAnchor.MiddleRight);
-        paidText = HighwayUi.Label(t, "Paid", "", 22, new Vector2(120, -116), new Vector2(220, 30), TextAnchor.MiddleRight, new Color(0.4f, 0.85f, 0.5f, 1f));
+        HudWidgets.Label(t, "Total Label", "TOTAL", 26, new Vector2(-110, -80), new Vector2(240, 40), TextAnchor.MiddleLeft, dim);
+        totalText = HudWidgets.Label(t, "Total", "0", 40, new Vector2(120, -80), new Vector2(220, 48), TextAnchor.MiddleRight);
+        paidText = HudWidgets.Label(t, "Paid", "", 22, new Vector2(120, -116), new Vector2(220, 30), TextAnchor.MiddleRight, new Color(0.4f, 0.85f, 0.5f, 1f));
         Button(t, "Restart", "RESTART", new Vector2(-120, -175), () => game.Alive()?.Restart());
         Button(t, "Menu", "MENU", new Vector2(120, -175), () => game.Alive()?.MainMenu());
     }
 
     private static void Button(Transform parent, string name, string label, Vector2 at, Action click)
     {
-        var rt = HighwayUi.Box(parent, name, new Vector2(0.5f, 0.5f), at, new Vector2(200, 56));
+        var rt = HudWidgets.Box(parent, name, new Vector2(0.5f, 0.5f), at, new Vector2(200, 56));
         rt.gameObject.AddComponent<Image>().color = new Color(0.95f, 0.5f, 0.15f, 1f);
         rt.gameObject.AddComponent<Button>().onClick.AddListener(click);
-        HighwayUi.Label(rt.transform, "Label", label, 24, Vector2.Zero, new Vector2(200, 56), TextAnchor.MiddleCenter);
+        HudWidgets.Label(rt.transform, "Label", label, 24, Vector2.Zero, new Vector2(200, 56), TextAnchor.MiddleCenter);
     }
 }

@@ -87,22 +87,22 @@ public sealed class HighwayHud : Behaviour
 
     private void Build()
     {
-        HighwayUi.MakeCanvas(gameObject, 12);
-        var panel = HighwayUi.Box(transform, "Run", new Vector2(0f, 1f), new Vector2(150, -78), new Vector2(260, 130), new Color(0f, 0f, 0f, 0.45f));
-        HighwayUi.Label(panel.transform, "Score Label", "SCORE", 16, new Vector2(-50, 42), new Vector2(140, 22), TextAnchor.MiddleLeft, new Color(1f, 0.62f, 0.2f, 1f));
-        scoreText = HighwayUi.Label(panel.transform, "Score", "0", 40, new Vector2(-10, 12), new Vector2(220, 44), TextAnchor.MiddleLeft);
-        HighwayUi.Label(panel.transform, "Distance Label", "KM", 16, new Vector2(-90, -30), new Vector2(60, 22), TextAnchor.MiddleLeft, new Color(0.8f, 0.82f, 0.86f, 1f));
-        distanceText = HighwayUi.Label(panel.transform, "Distance", "0.00", 24, new Vector2(-35, -30), new Vector2(80, 28), TextAnchor.MiddleLeft);
-        HighwayUi.Label(panel.transform, "Near Miss Label", "NEAR", 16, new Vector2(40, -30), new Vector2(60, 22), TextAnchor.MiddleLeft, new Color(0.8f, 0.82f, 0.86f, 1f));
-        nearMissText = HighwayUi.Label(panel.transform, "Near Misses", "0", 24, new Vector2(100, -30), new Vector2(60, 28), TextAnchor.MiddleLeft);
-        modeText = HighwayUi.Label(transform, "Mode", "", 40, Vector2.Zero, new Vector2(600, 50), TextAnchor.MiddleCenter);
+        HudWidgets.MakeCanvas(gameObject, 12);
+        var panel = HudWidgets.Box(transform, "Run", new Vector2(0f, 1f), new Vector2(150, -78), new Vector2(260, 130), new Color(0f, 0f, 0f, 0.45f));
+        HudWidgets.Label(panel.transform, "Score Label", "SCORE", 16, new Vector2(-50, 42), new Vector2(140, 22), TextAnchor.MiddleLeft, new Color(1f, 0.62f, 0.2f, 1f));
+        scoreText = HudWidgets.Label(panel.transform, "Score", "0", 40, new Vector2(-10, 12), new Vector2(220, 44), TextAnchor.MiddleLeft);
+        HudWidgets.Label(panel.transform, "Distance Label", "KM", 16, new Vector2(-90, -30), new Vector2(60, 22), TextAnchor.MiddleLeft, new Color(0.8f, 0.82f, 0.86f, 1f));
+        distanceText = HudWidgets.Label(panel.transform, "Distance", "0.00", 24, new Vector2(-35, -30), new Vector2(80, 28), TextAnchor.MiddleLeft);
+        HudWidgets.Label(panel.transform, "Near Miss Label", "NEAR", 16, new Vector2(40, -30), new Vector2(60, 22), TextAnchor.MiddleLeft, new Color(0.8f, 0.82f, 0.86f, 1f));
+        nearMissText = HudWidgets.Label(panel.transform, "Near Misses", "0", 24, new Vector2(100, -30), new Vector2(60, 28), TextAnchor.MiddleLeft);
+        modeText = HudWidgets.Label(transform, "Mode", "", 40, Vector2.Zero, new Vector2(600, 50), TextAnchor.MiddleCenter);
         var mode = modeText.rectTransform;
         mode.anchorMin = mode.anchorMax = new Vector2(0.5f, 1f);
         mode.anchoredPosition = new Vector2(0, -50);
-        modeLabel = HighwayUi.Label(transform, "Mode Label", "", 16, Vector2.Zero, new Vector2(300, 22), TextAnchor.MiddleCenter, new Color(0.85f, 0.87f, 0.9f, 1f));
+        modeLabel = HudWidgets.Label(transform, "Mode Label", "", 16, Vector2.Zero, new Vector2(300, 22), TextAnchor.MiddleCenter, new Color(0.85f, 0.87f, 0.9f, 1f));
         var label = modeLabel.rectTransform;
         label.anchorMin = label.anchorMax = new Vector2(0.5f, 1f);
         label.anchoredPosition = new Vector2(0, -84);
-        popupText = HighwayUi.Label(transform, "Near Miss Popup", "NEAR MISS", 52, new Vector2(0, 120), new Vector2(700, 70), TextAnchor.MiddleCenter, new Color(1f, 0.78f, 0.15f, 1f));
+        popupText = HudWidgets.Label(transform, "Near Miss Popup", "NEAR MISS", 52, new Vector2(0, 120), new Vector2(700, 70), TextAnchor.MiddleCenter, new Color(1f, 0.78f, 0.15f, 1f));
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Countersteer.Engine;
 
-namespace Countersteer.Vehicles.Highway;
+namespace Countersteer.Vehicles;
 
-/// <summary>Small builders for the highway's own screens when a scene gives none.</summary>
-internal static class HighwayUi
+/// <summary>Small builders for the package's own screens (the driving screen, the highway's HUD and panels).</summary>
+internal static class HudWidgets
 {
     public static void MakeCanvas(GameObject root, int order)
     {
