@@ -182,19 +182,6 @@ public sealed class CarController : Vehicle
         gearbox.Reset();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        // Kerbs and landings touch from below; a hit is something the car runs into.
-        for (int i = 0; i < collision.contactCount; i++)
-        {
-            if (MathF.Abs(Vector3.Dot(collision.GetContact(i).normal, transform.up)) < 0.7f)
-            {
-                collided = true;
-                return;
-            }
-        }
-    }
-
     protected override void FixedUpdate()
     {
         var b = _body;

@@ -64,18 +64,6 @@ public sealed class HighwayCar : Vehicle
             if (w is not null) w.SettleModel();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        for (int i = 0; i < collision.contactCount; i++)
-        {
-            if (MathF.Abs(Vector3.Dot(collision.GetContact(i).normal, Vector3.UnitY)) < 0.7f)
-            {
-                collided = true;
-                return;
-            }
-        }
-    }
-
     protected override void FixedUpdate()
     {
         var rb = rigidbody;

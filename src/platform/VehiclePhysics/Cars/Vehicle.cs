@@ -1,3 +1,4 @@
+using System.Numerics;
 using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
@@ -98,6 +99,19 @@ public abstract class Vehicle : Behaviour
     public abstract void SetDriverInput(float steer, float throttle, float brake, bool handbrake);
 
     public void ClearCollision() => collided = false;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // Kerbs and landings touch from below; a hit is something the car runs into.
+        for (int i = 0; i < collision.contactCount; i++)
+        {
+            if (MathF.Abs(Vector3.Dot(collision.GetContact(i).normal, transform.up)) < 0.7f)
+            {
+                collided = true;
+                return;
+            }
+        }
+    }
 
     public void StartEngine() => engineRunning = true;
     public void StopEngine() => engineRunning = false;
