@@ -32,7 +32,15 @@ public sealed class FontAdvances
     public static FontAdvances Load(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file not found: {path}", path);
-        return new FontAdvances(File.ReadAllBytes(path), path);
+        try
+        {
+            return new FontAdvances(File.ReadAllBytes(path), path);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // A table offset or count that points past the end of the file.
+            throw new InvalidDataException($"{path}: a font table points past the end of the file.");
+        }
     }
 
     /// <summary>Width of <paramref name="text"/> at letter size <paramref name="size"/>.</summary>
