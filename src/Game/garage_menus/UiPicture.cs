@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Countersteer.Engine;
 
@@ -22,6 +23,11 @@ public class UiPicture : Behaviour
     private const int IconSize = 96;
     private const int MaxPanelSide = 1024;
     private static readonly HostKey<Dictionary<string, Sprite>> s_cache = new();
+    // A picture's pixels depend on its key alone, so they are drawn once a process (a scene rehearsed ahead of
+    // its load leaves them ready) and each host's texture copies them; bounded, past that they are drawn anew.
+    private static readonly ConcurrentDictionary<string, Color32[]> s_pixels = new(StringComparer.Ordinal);
+    private static long s_keptPixels;
+    private const long MaxKeptPixels = 16L << 20;
 
     protected override void Awake()
     {
@@ -51,15 +57,23 @@ public class UiPicture : Behaviour
         if (cache.TryGetValue(key, out var hit)) return hit;
 
         var texture = new Texture2D(w, h) { name = key, wrapMode = TextureWrapMode.Clamp };
-        var pixels = new Color32[w * h];
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-            pixels[y * w + x] = Pixel(shape, x, y, w, h, radius, thickness);
-        texture.SetPixels32(pixels);
+        texture.SetPixels32(PixelsFor(key, shape, w, h, radius, thickness));
         texture.Apply();
         var sprite = Sprite.Create(texture);
         cache[key] = sprite;
         return sprite;
+    }
+
+    private static Color32[] PixelsFor(string key, Shape shape, int w, int h, float radius, float thickness)
+    {
+        if (s_pixels.TryGetValue(key, out var kept)) return kept;
+        var pixels = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+            pixels[y * w + x] = Pixel(shape, x, y, w, h, radius, thickness);
+        if (Interlocked.Add(ref s_keptPixels, pixels.Length) > MaxKeptPixels || !s_pixels.TryAdd(key, pixels))
+            Interlocked.Add(ref s_keptPixels, -pixels.Length);
+        return pixels;
     }
 
     private static Color32 Pixel(Shape shape, int x, int y, int w, int h, float radius, float thickness)
