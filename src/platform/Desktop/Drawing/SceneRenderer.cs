@@ -302,13 +302,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Skybox:
-                Rlgl.ClearScreenBuffers();
-                // A sky from zenith blue down to a pale horizon (the fog's colour when there is fog).
+                // A sky from zenith blue down to a pale horizon (the fog's colour when there is fog). Below the
+                // horizon the clear colour is the sky: a clear costs a software renderer next to nothing, a
+                // rectangle as much as any surface.
                 var horizon = settings.fog ? ToColour(settings.fogColor) : new RColor(196, 214, 232, 255);
                 var zenith = new RColor(82, 132, 200, 255);
+                Rlgl.ClearColor(horizon.R, horizon.G, horizon.B, 255);
+                Rlgl.ClearScreenBuffers();
                 int h = (int)Math.Clamp(horizonY, 0, height);
                 if (h > 0) RL.DrawRectangleGradientV(0, 0, width, h, zenith, horizon);
-                if (h < height) RL.DrawRectangle(0, h, width, height - h, horizon);
                 Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClearFlags.Depth:
