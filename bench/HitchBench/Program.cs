@@ -10,15 +10,20 @@ namespace Countersteer.Bench;
 
 /// <summary>
 /// Hitches a new player meets, in a fresh process in the window: the worst frame's work time after each
-/// screen, panel or grid opens for the first time (the map screen, both pages of each world's level grid,
-/// the shop, its purchase dialog, the settings; in a drift level the pause and end screens), pressed through
-/// the buttons' own click events. Run under a virtual screen:
+/// screen, panel or grid opens for the first time (the garage's suspension, rims and paint panels, the map
+/// screen, both pages of each world's level grid, the shop, its purchase dialog, the settings; in a drift
+/// level the pause and end screens), pressed through the buttons' own click events. Beside the worst frame
+/// it prints what the press itself took and the median frame once the screen is open, so an opening's own
+/// cost can be told from the cost of drawing the screen. Run under a virtual screen:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/HitchBench
 /// </summary>
 public static class Program
 {
     private const int FramesAfter = 45;
+    /// <summary>Frames after a tuning panel's press: the camera's move to its view point and the panel's fade.</summary>
+    private const int PanelFrames = 150;
     private static readonly List<(string what, double worst)> s_openings = new();
+    private static double s_pressMs;
 
     public static int Main()
     {
@@ -37,6 +42,13 @@ public static class Program
             host.LoadScene("Garage");
             Settle(host, 120);
             foreach (var e in host.Log.TextsAt(LogLevel.Error).Take(3)) Console.WriteLine("error: " + e);
+
+            foreach (var panel in new[] { "Suspension", "Rims", "Paint" })
+            {
+                Open(host, backend, $"{panel.ToLowerInvariant()} panel", $"Canvas/Garage Screen/Bottom Panel/{panel}", frames: PanelFrames);
+                Press(host, host.FindByPath("Canvas/Garage Screen/Back") ?? throw new InvalidOperationException("No garage back button."));
+                Settle(host, PanelFrames);
+            }
 
             Open(host, backend, "map screen", "Canvas/Garage Screen/Bottom Panel/Career");
             foreach (var world in new[] { "Winter", "Desert", "Mountain" })
@@ -69,7 +81,6 @@ public static class Program
             Press(host, Find(hud.transform, "Resume") ?? throw new InvalidOperationException("No resume button."));
             Settle(host, 60);
             var score = DriftScoreManager.Instance;
-            var before = Stopwatch.StartNew();
             score.StartCoroutine(score.ShowEnd());
             Measure(host, backend, "end screen", 240);
 
@@ -88,35 +99,43 @@ public static class Program
         for (int i = 0; i < frames; i++) host.Step();
     }
 
-    private static void Open(EngineHost host, RaylibBackend backend, string what, string path, string? under = null)
+    private static void Open(EngineHost host, RaylibBackend backend, string what, string path, string? under = null, int frames = FramesAfter)
     {
         var go = host.FindByPath(path) ?? (under is null ? null : Child(host, under, path[(path.LastIndexOf('/') + 1)..]));
-        Open(host, backend, what, go ?? throw new InvalidOperationException($"No button at '{path}'."));
+        Open(host, backend, what, go ?? throw new InvalidOperationException($"No button at '{path}'."), frames);
     }
 
-    private static void Open(EngineHost host, RaylibBackend backend, string what, GameObject button)
+    private static void Open(EngineHost host, RaylibBackend backend, string what, GameObject button, int frames = FramesAfter)
     {
         Press(host, button);
-        Measure(host, backend, what, FramesAfter);
+        Measure(host, backend, what, frames);
     }
 
-    /// <summary>The worst work time of the frames after a press, the press's own frame included.</summary>
+    /// <summary>
+    /// The worst work time of the frames after a press, the press's own frame included (its work counts
+    /// from the previous frame's end, so the press is in it), and the median of the last third.
+    /// </summary>
     private static void Measure(EngineHost host, RaylibBackend backend, string what, int frames)
     {
-        double worst = 0;
+        var times = new double[frames];
         for (int i = 0; i < frames; i++)
         {
             host.Step();
-            worst = Math.Max(worst, backend.LastWorkSeconds * 1000);
+            times[i] = backend.LastWorkSeconds * 1000;
         }
-        Console.WriteLine($"{what}: worst frame {worst:0.0} ms");
+        double worst = times.Max();
+        double open = BenchReport.Median(times[(frames * 2 / 3)..]);
+        Console.WriteLine($"{what}: worst frame {worst:0.0} ms (frame {Array.IndexOf(times, worst)}; press {s_pressMs:0.0} ms; median frame once open {open:0.0} ms)");
         s_openings.Add((what, worst));
+        s_pressMs = 0;
     }
 
     private static void Press(EngineHost host, GameObject button)
     {
         var b = button.GetComponent<Button>() ?? throw new InvalidOperationException($"'{button.name}' has no button.");
+        long start = Stopwatch.GetTimestamp();
         b.onClick.Invoke();
+        s_pressMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private static GameObject Child(EngineHost host, string under, string name) =>

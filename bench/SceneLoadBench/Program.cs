@@ -8,7 +8,8 @@ namespace Countersteer.Bench;
 
 /// <summary>
 /// Times loading a generated scene file of 2,000 objects: <c>dotnet run -c Release --project bench/SceneLoadBench</c>;
-/// with <c>--shipped NAME</c>, a shipped scene's first load in this (fresh) process in the window instead.
+/// with <c>--shipped NAME</c>, a shipped scene's first load in this (fresh) process in the window instead
+/// (<c>--no-rehearsal</c> after it: without rehearsing the load while the loader settles).
 /// </summary>
 public static class Program
 {
@@ -18,10 +19,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--shipped") return ShippedSceneLoad.Run(args[1]);
+        if (args is ["--shipped", var scene]) return ShippedSceneLoad.Run(scene, rehearse: true);
+        if (args is ["--shipped", var plain, "--no-rehearsal"]) return ShippedSceneLoad.Run(plain, rehearse: false);
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("usage: SceneLoadBench [--shipped NAME]");
+            Console.Error.WriteLine("usage: SceneLoadBench [--shipped NAME [--no-rehearsal]]");
             return 2;
         }
         var root = Path.Combine(Path.GetTempPath(), "countersteer-scene-bench-" + Environment.ProcessId, "content");

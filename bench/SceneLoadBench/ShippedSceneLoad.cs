@@ -8,13 +8,16 @@ using Countersteer.Store;
 namespace Countersteer.Bench;
 
 /// <summary>
-/// A shipped scene's first load in a process, in the window: the frame that builds it and the two after it
-/// (first draws: static merging, mesh uploads, shader builds), less what three steady frames of the scene
-/// cost. That is the time a loader's fixed settle cannot hide.
+/// A shipped scene's first load in a process, in the window, the way the game loads it: "Garage" behind the
+/// start-up title card, every other scene through the loader and its loading scene. Measured: the frame that
+/// builds the scene and the two after it (first draws: static merging, mesh uploads, shader builds), less
+/// what three steady frames of the scene cost. That is the time a loader's fixed settle cannot hide. The
+/// worst frame while the loading scene showed is reported beside it. --no-rehearsal loads without the
+/// rehearsal of the first load that the game runs while the loader settles.
 /// </summary>
 internal static class ShippedSceneLoad
 {
-    public static int Run(string scene)
+    public static int Run(string scene, bool rehearse)
     {
         var profile = Path.Combine(Path.GetTempPath(), "countersteer-load-" + Environment.ProcessId);
         var backend = new RaylibBackend();
@@ -24,28 +27,43 @@ internal static class ShippedSceneLoad
             // Scene files name the game's and the vehicle package's types: their assemblies are loaded, as in the game.
             GC.KeepAlive(typeof(CareerManager).Assembly);
             GC.KeepAlive(typeof(Countersteer.Vehicles.CarController).Assembly);
-            ContentSetup.Attach(host);
-            AdsSdkService.Attach(host, null);
-            StoreService.Attach(host);
+            Wire(host);
+            if (rehearse) host.Scenes.RehearsalSetup = Wire;
             backend.Attach(host);
             if (!host.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"No scene '{scene}'.");
                 return 2;
             }
-            // A few frames with no scene first: the window, fonts and the plain shader are ready, as behind a loader.
+            // A few frames with no scene first: the window, fonts and the plain shader are ready.
             for (int i = 0; i < 10; i++) host.Step();
             ProfileStore.SetInt(PlayerProfile.FreeRoam, scene == "BigScene" ? 1 : 0);
 
-            var clock = Stopwatch.StartNew();
-            host.Scenes.LoadScene(scene);
+            // The menu comes after the start-up title card; the rest through the loader.
+            if (scene == "Garage") host.Scenes.LoadScene("StartUp");
+            else QVLoadScreen.Instance.LoadLevel(scene, "LoadScreen");
+            double worstLoading = 0;
+            int loadingFrames = 0;
+            while (host.Scenes.activeSceneName != scene && loadingFrames < 1200)
+            {
+                host.Step();
+                if (host.Scenes.activeSceneName == scene) break;
+                if (loadingFrames++ > 0) worstLoading = Math.Max(worstLoading, backend.LastWorkSeconds * 1000);
+            }
+            if (host.Scenes.activeSceneName != scene)
+            {
+                Console.Error.WriteLine($"'{scene}' did not become active within {loadingFrames} frames.");
+                return 1;
+            }
             var first = new double[3];
-            for (int i = 0; i < first.Length; i++)
+            first[0] = backend.LastWorkSeconds * 1000;
+            var clock = Stopwatch.StartNew();
+            for (int i = 1; i < first.Length; i++)
             {
                 host.Step();
                 first[i] = backend.LastWorkSeconds * 1000;
             }
-            double wall = clock.Elapsed.TotalMilliseconds;
+            double wall = first[0] + clock.Elapsed.TotalMilliseconds;
             var steady = new List<double>();
             for (int i = 0; i < 120; i++)
             {
@@ -55,14 +73,24 @@ internal static class ShippedSceneLoad
             double beyond = first.Sum() - 3 * BenchReport.Median(steady);
             Console.WriteLine($"  active scene {host.Scenes.activeScene.name}, {backend.Scene!.TrianglesDrawn} triangles drawn");
             foreach (var e in host.Log.TextsAt(LogLevel.Error).Take(3)) Console.WriteLine("  error: " + e);
+            foreach (var w in host.Log.TextsAt(LogLevel.Warning).Where(w => w.StartsWith("Rehearsing", StringComparison.Ordinal))) Console.WriteLine("  warning: " + w);
             Console.WriteLine($"{scene}: first load frames {first[0]:0.0} + {first[1]:0.0} + {first[2]:0.0} ms (wall {wall:0.0} ms), steady frame {BenchReport.Median(steady):0.0} ms; " +
-                              $"{beyond:0.0} ms beyond steady frames");
-            BenchReport.Result($"first load of {scene} in a process: ≤ 100 ms beyond the settle", BenchReport.Ms(beyond), beyond <= 100);
+                              $"{beyond:0.0} ms beyond steady frames{(rehearse ? "" : " (no rehearsal)")}; worst of {loadingFrames} frames before it {worstLoading:0.0} ms");
+            BenchReport.Result($"first load of {scene} in a process: ≤ 100 ms beyond the settle", BenchReport.Ms(beyond), rehearse ? beyond <= 100 : null);
+            BenchReport.Result($"first load of {scene}: worst frame while the loader settled", BenchReport.Ms(worstLoading), null);
             return 0;
         }
         finally
         {
             if (Directory.Exists(profile)) Directory.Delete(profile, recursive: true);
         }
+    }
+
+    /// <summary>Content and the services the game's scenes use, as the game wires its host.</summary>
+    private static void Wire(EngineHost host)
+    {
+        ContentSetup.Attach(host);
+        AdsSdkService.Attach(host, null);
+        StoreService.Attach(host);
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Countersteer.Engine;
 using LiteNetLib;
 
 namespace Countersteer.Online.Tests;
@@ -84,6 +85,16 @@ public class ConnectionTests
         {
             manager.Stop();
         }
+    }
+
+    [Fact]
+    public void AnOfflineHostNeitherServesNorJoinsRooms()
+    {
+        using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { Offline = true });
+        OnlineClient.ConnectUsingSettings();
+        host.RunFrames(3);
+        Assert.Null(OnlineClient.LocalServer(host));
+        Assert.Equal(RoomClientState.Disconnected, OnlineClient.State);
     }
 
     [Fact]

@@ -33,7 +33,12 @@ public class StartUpSplash : Behaviour
     protected override void Start()
     {
         if (_again) SceneManager.LoadScene(nextScene);
-        else StartCoroutine(LoadAfterWait());
+        else
+        {
+            // The title card's wait is the time to get the menu ready.
+            SceneManager.PrepareScene(nextScene);
+            StartCoroutine(LoadAfterWait());
+        }
     }
 
     private IEnumerator LoadAfterWait()

@@ -50,7 +50,8 @@ internal sealed class OnlineSession : IEngineService, IDisposable
     /// <summary>Connects to the set server, or to this machine's, starting it here when no game serves yet.</summary>
     public void ConnectUsingSettings()
     {
-        if (Client.State != RoomClientState.Disconnected) return;
+        // An offline host (a scene rehearsal) joins nothing and serves nothing.
+        if (Client.State != RoomClientState.Disconnected || _host.Options.Offline) return;
         var (address, port) = ServerOverride ?? FromSettings();
         if (address.Length > 0)
         {

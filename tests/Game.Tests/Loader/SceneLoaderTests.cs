@@ -233,3 +233,27 @@ public class SceneLoaderTests
     public void ProgressRoundsHalvesToEven(float value, int expected) =>
         Assert.Equal(expected, QVLoadScreen.RoundHalfEven(value));
 }
+
+public class SceneLoaderRehearsalTests
+{
+    [Fact]
+    public void TheTitleCardAndTheLoaderHaveTheirTargetRehearsedAsTheyBeginToSettle()
+    {
+        using var host = MenuHost.Create();
+        var rehearsed = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        host.Scenes.RehearsalSetup = h =>
+        {
+            foreach (var name in new[] { "Garage", "WinterScene" }) h.Scenes.Register(name, _ => rehearsed.Enqueue(name));
+        };
+        bool Rehearsed(string name) => SpinWait.SpinUntil(() => rehearsed.Contains(name), TimeSpan.FromSeconds(20));
+
+        host.LoadScene("StartUp");
+        Assert.True(Rehearsed("Garage"));
+        Assert.Equal("StartUp", host.Scenes.activeSceneName);
+
+        QVLoadScreen.Instance.LoadLevel("WinterScene", false, "LoadScreen");
+        Assert.True(Rehearsed("WinterScene"));
+        Assert.Equal("StartUp", host.Scenes.activeSceneName);
+        Assert.DoesNotContain(host.Log.TextsAt(LogLevel.Warning), w => w.StartsWith("Rehearsing", StringComparison.Ordinal));
+    }
+}

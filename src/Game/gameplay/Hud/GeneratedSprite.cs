@@ -25,8 +25,10 @@ public sealed class GeneratedSprite : Behaviour
         image.sprite = Get(shape);
     }
 
-    /// <summary>The picture of a shape, drawn and kept once per host by <see cref="UiPicture"/>.</summary>
-    public static Sprite Get(SpriteShape shape) => UiPicture.SpriteFor(shape switch
+    /// <summary>The picture of a shape, drawn and kept once per host by <see cref="PictureCache"/>.</summary>
+    public static Sprite Get(SpriteShape shape) => PictureCache.Of(EngineHost.Current).Get(SpecFor(shape));
+
+    internal static PictureSpec SpecFor(SpriteShape shape) => PictureSpec.For(shape switch
     {
         SpriteShape.Star => UiPicture.Shape.Star,
         SpriteShape.ThreeStars => UiPicture.Shape.StarRow,

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Countersteer.Engine;
 
 namespace Countersteer.Game;
@@ -5,6 +6,9 @@ namespace Countersteer.Game;
 /// <summary>The picker's palette picture: hue across, from black at the bottom through full colour to white at the top; every pixel opaque.</summary>
 public static class ColorPalette
 {
+    // Built when the paint panel first opens: compiled optimised at once rather than running unoptimised
+    // code over every pixel on that frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Build(int width = 256, int height = 256)
     {
         var t = new Texture2D(width, height) { name = "Color Palette" };

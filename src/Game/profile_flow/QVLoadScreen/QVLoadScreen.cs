@@ -65,6 +65,8 @@ public class QVLoadScreen : Behaviour
         _activeScene = true;
 
         SceneManager.LoadScene(loadScene);
+        // The settle below is the time to get the target ready.
+        SceneManager.PrepareScene(levelName);
         yield return null;
         yield return null;
         yield return new WaitForSeconds(1f);

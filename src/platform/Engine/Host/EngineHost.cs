@@ -38,7 +38,7 @@ public sealed class EngineHost : IDisposable
         EventSystem = AddService(new EventSystem(this));
         Gui = AddService(new GuiState(this));
         Audio = AddService(new AudioSystem(this));
-        Web = AddService(new WebRequests(() => backend.RealTime, Log));
+        Web = AddService(new WebRequests(() => backend.RealTime, Log) { Offline = options.Offline });
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Notices = AddService(new PlatformNotices());
         Profile = options.ProfileDirectory is null

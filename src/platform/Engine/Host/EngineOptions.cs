@@ -9,6 +9,8 @@ public sealed class EngineOptions
     public string? ProfileDirectory { get; set; }
     public int? Seed { get; set; }
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.DesktopPlayer;
+    /// <summary>No network at all: web requests fail at once and online rooms are never joined (a rehearsal host).</summary>
+    public bool Offline { get; set; }
     /// <summary>Receivers of every log line (console, log file), attached before anything is opened, so start-up reports reach them.</summary>
     public List<Action<LogLine>> LogSinks { get; } = new();
 }

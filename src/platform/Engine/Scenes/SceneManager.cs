@@ -8,6 +8,8 @@ public static class SceneManager
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(buildIndex, mode);
     public static SceneLoadOperation LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(sceneName, mode);
     public static SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(buildIndex, mode);
+    /// <summary>Gets a scene ready ahead of a load that is coming (see <see cref="SceneRuntime.Prepare"/>).</summary>
+    public static void PrepareScene(string sceneName) => S.Prepare(sceneName);
     public static Scene GetActiveScene() => S.activeScene;
     public static int sceneCount => S.sceneCount;
     public static int sceneCountInBuildSettings => S.BuildList.Count;

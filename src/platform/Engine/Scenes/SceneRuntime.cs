@@ -10,6 +10,7 @@ public sealed class SceneRuntime
     // Every load asked for in a frame happens, in order (two additive loads in one frame both arrive).
     private List<(string name, LoadSceneMode mode)> _pendingSync = new();
     private List<(string name, LoadSceneMode mode)> _pendingSyncSpare = new();
+    private readonly HashSet<string> _rehearsed = new(StringComparer.Ordinal);
     private Scene? _building;
     private Scene _active;
 
@@ -30,6 +31,12 @@ public sealed class SceneRuntime
 
     /// <summary>How many frames an asynchronous load spends before it can activate.</summary>
     public int AsyncLoadFrames { get; set; } = 4;
+
+    /// <summary>
+    /// Wires a fresh headless host as this one is wired (content, services). When set, <see cref="Prepare"/>
+    /// rehearses each scene's first load on a worker thread; when null (tests, tools), it only reads ahead.
+    /// </summary>
+    public Action<EngineHost>? RehearsalSetup { get; set; }
 
     internal readonly Scene kept;
     internal Scene TemplateScene { get; }
@@ -64,6 +71,19 @@ public sealed class SceneRuntime
     private void Announce(string sceneName)
     {
         if (!_codeScenes.ContainsKey(sceneName)) Source?.Prepare(sceneName);
+    }
+
+    /// <summary>
+    /// A load of the scene is coming (a loader's settle time is ahead): its file is read on a worker, and
+    /// its first load in this host is rehearsed there when <see cref="RehearsalSetup"/> is set. Changes
+    /// nothing in this host; an unknown scene is left for the load to report. The task ends with the rehearsal.
+    /// </summary>
+    public Task Prepare(string sceneName)
+    {
+        if (!Exists(sceneName)) return Task.CompletedTask;
+        Announce(sceneName);
+        if (RehearsalSetup is not { } setup || _codeScenes.ContainsKey(sceneName) || !_rehearsed.Add(sceneName)) return Task.CompletedTask;
+        return SceneRehearsal.Start(_host, sceneName, setup);
     }
 
     /// <summary>Loads at the start of the next frame; the current scene stays for the rest of this step.</summary>

@@ -39,6 +39,9 @@ public sealed class WebRequests : IEngineService
         _log = log;
     }
 
+    /// <summary>With no network every request ends at once as a network error.</summary>
+    internal bool Offline { get; init; }
+
     /// <summary>Requests started and not yet handed back.</summary>
     public int Pending => _inFlight.Count;
 
@@ -51,6 +54,11 @@ public sealed class WebRequests : IEngineService
         if (!IsFetchable(url, out var uri))
         {
             _done.Enqueue(WebOutcome.Failed(request, $"Only http and https addresses can be fetched, not '{url}'"));
+            return request;
+        }
+        if (Offline)
+        {
+            _done.Enqueue(WebOutcome.Failed(request, $"Cannot connect to {uri!.Authority}: this host is offline"));
             return request;
         }
         // The worker must not carry the host along: it only ever fills an outcome.
