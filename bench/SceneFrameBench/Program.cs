@@ -141,11 +141,12 @@ public static class Program
         return pass;
     }
 
-    /// <summary>The renderer's light savings on (large surfaces per vertex, cells by tiles) or off (every lit pixel pays for every light).</summary>
+    /// <summary>The renderer's light savings on (large surfaces per vertex, cells by tiles, lamps only inside their screen rectangle) or off (every lit pixel pays for every light).</summary>
     private static void Choose(SceneRenderer renderer, bool savings)
     {
         renderer.LargeSurfacesLitPerVertex = savings;
         renderer.StaticLightTiles = savings;
+        renderer.LampScissors = savings;
     }
 
     private static bool Shoot(EngineHost host, RaylibBackend backend, string scene, string folder, bool lights)

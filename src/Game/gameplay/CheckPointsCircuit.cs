@@ -33,7 +33,12 @@ public sealed class CheckPointsCircuit : Behaviour
         private set => s_instance.Value = value;
     }
 
-    protected override void Start() => Instance = this;
+    protected override void Start()
+    {
+        Instance = this;
+        // Room for a whole lap, so passing a checkpoint never grows the list mid-race.
+        checkpointsList.Capacity = Math.Max(checkpointsList.Capacity, NumberOfCheckpoints + 1);
+    }
 
     public void UpdateList(int id_checkpoint)
     {
@@ -43,7 +48,8 @@ public sealed class CheckPointsCircuit : Behaviour
         {
             // Every checkpoint, or every one but one, was passed: a lap.
             CurrentLap++;
-            checkpointsList = new List<int> { 1 };
+            checkpointsList.Clear();
+            checkpointsList.Add(1);
         }
         else if (checkpointsList.Contains(id_checkpoint))
         {

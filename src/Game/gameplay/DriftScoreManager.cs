@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Countersteer.Engine;
 
 namespace Countersteer.Game;
@@ -53,7 +52,7 @@ public sealed class DriftScoreManager : Behaviour
     private readonly ActiveCarReadings _activeCar = new();
     private Action? _doubleRewardClick;
 
-    // What the texts show, so a step that changes nothing builds no string.
+    // What the texts show, so a step that changes nothing writes nothing.
     private float _shownTotal = float.NaN;
     private float _shownScore = float.NaN;
     private int _shownCombo = -1;
@@ -172,7 +171,7 @@ public sealed class DriftScoreManager : Behaviour
     {
         if (totalScore.Equals(_shownTotal)) return;
         _shownTotal = totalScore;
-        Required(totalScoreText).text = "Score: " + Format(totalScore);
+        Required(totalScoreText).SetText($"Score: {totalScore}");
     }
 
     private void ShowLiveStars(CheckPointsCircuit circuit)
@@ -313,14 +312,14 @@ public sealed class DriftScoreManager : Behaviour
     {
         if (comboValue == _shownCombo) return;
         _shownCombo = comboValue;
-        Required(combo).text = "x" + comboValue.ToString(CultureInfo.InvariantCulture);
+        Required(combo).SetText($"x{comboValue}");
     }
 
     private void ShowScore()
     {
         if (score.Equals(_shownScore)) return;
         _shownScore = score;
-        Required(scoreText).text = "+" + Format(score);
+        Required(scoreText).SetText($"+{score}");
     }
 
     private void ShowLaps(CheckPointsCircuit circuit)
@@ -328,8 +327,7 @@ public sealed class DriftScoreManager : Behaviour
         if (circuit.CurrentLap == _shownLap && circuit.MaxRounds == _shownRounds) return;
         _shownLap = circuit.CurrentLap;
         _shownRounds = circuit.MaxRounds;
-        Required(laps).text = "Laps: " + _shownLap.ToString(CultureInfo.InvariantCulture)
-            + "/" + _shownRounds.ToString(CultureInfo.InvariantCulture);
+        Required(laps).SetText($"Laps: {_shownLap}/{_shownRounds}");
     }
 
     /// <summary>The object three levels above the score text.</summary>
@@ -340,6 +338,4 @@ public sealed class DriftScoreManager : Behaviour
             ?? throw new InvalidOperationException($"DriftScoreManager: the score text '{t.name}' has no object three levels above it for the combo panel.");
         return panel.gameObject;
     }
-
-    private static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

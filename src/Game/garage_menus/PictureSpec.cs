@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Countersteer.Engine;
 using Shape = Countersteer.Game.UiPicture.Shape;
@@ -28,5 +29,19 @@ internal readonly record struct PictureSpec(Shape Shape, int Width, int Height, 
         ? $"{Shape} {Width}x{Height} r{Radius} t{Thickness}"
         : $"{Shape} {Width}x{Height}";
 
-    public Color32[] Draw() => PictureDrawing.Draw(Shape, Width, Height, Radius, Thickness);
+    // Pixels depend on the spec alone, so they are drawn once a process (a scene rehearsed ahead of its load
+    // leaves them ready) and every user copies them into its own texture; bounded, past that drawn anew.
+    private static readonly ConcurrentDictionary<string, Color32[]> s_drawn = new(StringComparer.Ordinal);
+    private static long s_kept;
+    private const long MaxKeptPixels = 16L << 20;
+
+    /// <summary>The picture's pixels, shared: copy them, never change them.</summary>
+    public Color32[] Draw()
+    {
+        var key = Key;
+        if (s_drawn.TryGetValue(key, out var kept)) return kept;
+        var pixels = PictureDrawing.Draw(Shape, Width, Height, Radius, Thickness);
+        if (Interlocked.Add(ref s_kept, pixels.Length) > MaxKeptPixels || !s_drawn.TryAdd(key, pixels)) Interlocked.Add(ref s_kept, -pixels.Length);
+        return pixels;
+    }
 }

@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 namespace Countersteer.Desktop;
 
 /// <summary>The game's TrueType font rasterised at a few sizes; text picks the nearest size at or above what it needs.</summary>
-public sealed class FontSet : IDisposable
+public sealed class FontSet : IDisposable, ITextMeasure
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
@@ -39,7 +39,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Width of one line of text at a pixel size, as raylib will draw it with no extra spacing.</summary>
-    public float MeasureWidth(string text, float pixelSize, bool bold = false)
+    public float MeasureWidth(ReadOnlySpan<char> text, float pixelSize, bool bold = false)
     {
         var map = (bold ? _advanceBold : _advanceRegular)[PickIndex(pixelSize)];
         float fallback = map.TryGetValue('?', out var q) ? q : 0.5f;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using System.Text;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -7,7 +8,8 @@ namespace Countersteer.Desktop;
 
 /// <summary>
 /// Lays out and draws text with the game's font: wrapping at word breaks, alignment inside a rectangle,
-/// shrinking to fit. Layouts are cached by text, size and width, so steady screens measure nothing per frame.
+/// shrinking to fit. Layouts of strings are cached by text, size and width, so steady screens measure nothing per
+/// frame; a label's written characters keep one layout of their own, laid out again in place when they change.
 /// </summary>
 public sealed unsafe class TextPainter
 {
@@ -16,19 +18,19 @@ public sealed unsafe class TextPainter
     private const int CacheLimit = 4096;
 
     private readonly FontSet _fonts;
-    private readonly Dictionary<LayoutKey, Layout> _cache = new();
+    private readonly Dictionary<LayoutKey, TextLayout> _cache = new();
+    private readonly ConditionalWeakTable<object, WrittenLayout> _written = new();
 
     public TextPainter(FontSet fonts) => _fonts = fonts;
 
     private readonly record struct LayoutKey(string Text, int Size, int Width, bool Bold, bool Wrap);
 
-    /// <summary>Lines of one laid-out text: UTF-8 with a terminating zero, ready for raylib.</summary>
-    public sealed class Layout
+    /// <summary>What one owner's written text was last laid out from, and the layout (its size after any shrinking).</summary>
+    private sealed class WrittenLayout
     {
-        public readonly List<(byte[] utf8, float width)> Lines = new();
-        public float Size;
-        public float Width;
-        public float Height => Lines.Count == 0 ? 0 : (Lines.Count - 1) * Size * LineHeight + Size;
+        public readonly TextLayout Layout = new();
+        public int Changes = -1, Size, Width, FitMin;
+        public bool Bold, Wrap;
     }
 
     /// <summary>
@@ -43,77 +45,78 @@ public sealed unsafe class TextPainter
         var layout = LayoutFor(text, size, rect.Width, bold, wrap);
         if (fitMin > 0f)
         {
-            while ((layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f) && layout.Size > fitMin)
-                layout = LayoutFor(text, MathF.Max(fitMin, layout.Size - MathF.Max(1f, layout.Size * 0.08f)), rect.Width, bold, wrap);
+            while (Overflows(layout, rect) && layout.Size > fitMin)
+                layout = LayoutFor(text, Smaller(layout.Size, fitMin), rect.Width, bold, wrap);
         }
-        float s = layout.Size;
-        float step = s * LineHeight * lineSpacing;
-        float height = layout.Lines.Count == 0 ? 0 : (layout.Lines.Count - 1) * step + s;
-        float y = rect.Y + (rect.Height - height) * align.Y;
-        var font = _fonts.Pick(s, bold);
-        foreach (var (utf8, width) in layout.Lines)
-        {
-            float x = rect.X + (rect.Width - width) * align.X;
-            // Whole pixels keep the letters crisp.
-            fixed (byte* p = utf8) RL.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), s, 0f, colour);
-            y += step;
-        }
+        Paint(layout, rect, align, colour, bold, lineSpacing);
     }
 
-    public Layout LayoutFor(string text, float size, float width, bool bold, bool wrap)
+    /// <summary>
+    /// Draws characters that may change from frame to frame: a string's are drawn as <see cref="Draw(string, Rectangle, float, Vector2, Raylib_cs.Color, bool, bool, float, float)"/>
+    /// does; others keep one layout for <paramref name="owner"/>, made again only when <paramref name="changes"/> or the size moves.
+    /// </summary>
+    public void Draw(ReadOnlyMemory<char> text, object owner, int changes, Rectangle rect, float size, Vector2 align, Raylib_cs.Color colour,
+                     bool bold = false, bool wrap = true, float fitMin = 0f, float lineSpacing = 1f)
     {
-        var key = new LayoutKey(text, (int)MathF.Round(size * 4), wrap ? (int)MathF.Round(width) : -1, bold, wrap);
+        if (MemoryMarshal.TryGetString(text, out var whole, out int start, out int length) && start == 0 && length == whole.Length)
+        {
+            Draw(whole, rect, size, align, colour, bold, wrap, fitMin, lineSpacing);
+            return;
+        }
+        if (text.IsEmpty || size <= 0.5f || colour.A == 0) return;
+        var written = _written.GetOrCreateValue(owner);
+        int sizeKey = Quarters(size), widthKey = wrap ? (int)MathF.Round(rect.Width) : -1, fitKey = Quarters(fitMin);
+        if (written.Changes != changes || written.Size != sizeKey || written.Width != widthKey || written.FitMin != fitKey
+            || written.Bold != bold || written.Wrap != wrap)
+        {
+            (written.Changes, written.Size, written.Width, written.FitMin, written.Bold, written.Wrap) = (changes, sizeKey, widthKey, fitKey, bold, wrap);
+            var layout = Build(written.Layout, text.Span, sizeKey / 4f, rect.Width, bold, wrap);
+            if (fitMin > 0f)
+            {
+                while (Overflows(layout, rect) && layout.Size > fitMin)
+                    Build(layout, text.Span, Quarters(Smaller(layout.Size, fitMin)) / 4f, rect.Width, bold, wrap);
+            }
+        }
+        Paint(written.Layout, rect, align, colour, bold, lineSpacing);
+    }
+
+    public TextLayout LayoutFor(string text, float size, float width, bool bold, bool wrap)
+    {
+        var key = new LayoutKey(text, Quarters(size), wrap ? (int)MathF.Round(width) : -1, bold, wrap);
         if (_cache.TryGetValue(key, out var layout)) return layout;
         if (_cache.Count >= CacheLimit) _cache.Clear();
-        layout = Build(text, key.Size / 4f, wrap ? width : float.PositiveInfinity, bold);
+        layout = Build(new TextLayout(), text, key.Size / 4f, width, bold, wrap);
         _cache[key] = layout;
         return layout;
     }
 
-    private Layout Build(string text, float size, float maxWidth, bool bold)
+    private TextLayout Build(TextLayout into, ReadOnlySpan<char> text, float size, float width, bool bold, bool wrap) =>
+        into.Build(_fonts, text, size, wrap ? width : float.PositiveInfinity, bold);
+
+    private void Paint(TextLayout layout, Rectangle rect, Vector2 align, Raylib_cs.Color colour, bool bold, float lineSpacing)
     {
-        var layout = new Layout { Size = size };
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        float s = layout.Size;
+        float step = s * LineHeight * lineSpacing;
+        float height = layout.LineCount == 0 ? 0 : (layout.LineCount - 1) * step + s;
+        float y = rect.Y + (rect.Height - height) * align.Y;
+        var font = _fonts.Pick(s, bold);
+        fixed (byte* bytes = layout.Buffer)
         {
-            var line = new StringBuilder();
-            float lineWidth = 0;
-            foreach (var word in SplitKeepingSpaces(paragraph))
+            for (int i = 0; i < layout.LineCount; i++)
             {
-                float w = _fonts.MeasureWidth(word, size, bold);
-                if (line.Length > 0 && lineWidth + w > maxWidth && !string.IsNullOrWhiteSpace(word))
-                {
-                    Add(layout, line.ToString().TrimEnd(), size, bold);
-                    line.Clear();
-                    lineWidth = 0;
-                }
-                if (line.Length == 0 && string.IsNullOrWhiteSpace(word)) continue;
-                line.Append(word);
-                lineWidth += w;
+                var line = layout[i];
+                float x = rect.X + (rect.Width - line.Width) * align.X;
+                // Whole pixels keep the letters crisp.
+                RL.DrawTextEx(font, (sbyte*)(bytes + line.Start), new Vector2(MathF.Round(x), MathF.Round(y)), s, 0f, colour);
+                y += step;
             }
-            Add(layout, line.ToString().TrimEnd(), size, bold);
-        }
-        foreach (var l in layout.Lines) layout.Width = MathF.Max(layout.Width, l.width);
-        return layout;
-    }
-
-    private void Add(Layout layout, string line, float size, bool bold)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
-        Encoding.UTF8.GetBytes(line, bytes);
-        layout.Lines.Add((bytes, _fonts.MeasureWidth(line, size, bold)));
-    }
-
-    /// <summary>Words and the runs of spaces between them, in order.</summary>
-    private static IEnumerable<string> SplitKeepingSpaces(string s)
-    {
-        int i = 0;
-        while (i < s.Length)
-        {
-            int j = i;
-            bool space = s[i] == ' ';
-            while (j < s.Length && (s[j] == ' ') == space) j++;
-            yield return s[i..j];
-            i = j;
         }
     }
+
+    private static bool Overflows(TextLayout layout, Rectangle rect) =>
+        layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f;
+
+    private static float Smaller(float size, float fitMin) => MathF.Max(fitMin, size - MathF.Max(1f, size * 0.08f));
+
+    private static int Quarters(float size) => (int)MathF.Round(size * 4);
 }

@@ -29,8 +29,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Light light, float score)> _lightChoice = new();
     private readonly ShaderLight[] _points = new ShaderLight[LitShader.MaxPointLights];
     private readonly ShaderLight[] _reaching = new ShaderLight[LitShader.MaxPointLights];
+    private readonly Vector3[] _reachMin = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector3[] _reachMax = new Vector3[LitShader.MaxPointLights];
+    private readonly LampScissor.PixelRect[] _outside = new LampScissor.PixelRect[4];
     private int _pointCount;
+    private int _width, _height;
     private readonly RlTexture2DHolder _flare;
+    private readonly RenderWarmup _warmup;
     private readonly Vector3[] _corners = new Vector3[4];
     private static readonly Vector2[] DecalUv = { new(0, 0), new(0, 1), new(1, 1), new(1, 0) };
 
@@ -39,6 +44,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = LitShader.Load(contentRoot);
         _textures = textures;
         _flare = RlTexture2DHolder.Glow(64);
+        _warmup = new RenderWarmup(_shader);
     }
 
     /// <summary>A renderer whose world bounds are longer than this (in metres) is a large surface.</summary>
@@ -58,6 +64,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// (a car's headlights light the road ahead, not the whole cell). Off draws a cell with all its lights.
     /// </summary>
     public bool StaticLightTiles { get; set; } = true;
+    /// <summary>
+    /// A lit cell or run of tiles takes its lamps only inside the screen rectangle that their reach covers,
+    /// and the cheap shader around it (same picture: lamps add nothing outside their reach). Off lights the
+    /// whole draw (for comparing).
+    /// </summary>
+    public bool LampScissors { get; set; } = true;
+
+    /// <summary>A lit draw whose lamp rectangle covers more than this share of the screen is drawn whole.</summary>
+    public const float WholeDrawShare = 0.6f;
+
     public StaticBatcher Statics => _statics;
 
     /// <summary>Draw calls issued by the last frame (for the benchmark).</summary>
@@ -73,6 +89,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = host.Rendering;
         _statics.Update(world);
         world.GetCamerasInDrawOrder(_cameras);
+        // While a loader settles, a step of getting ready, hidden by the first camera's clear.
+        if (host.Scenes.IsPreparing && !_warmup.Done && _cameras.Count > 0 && _cameras[0].clearFlags != CameraClearFlags.Depth) _warmup.Step();
         foreach (var camera in _cameras) DrawCamera(host, world, camera, width, height);
         _meshes.EndFrame();
         _split.EndFrame();
@@ -81,6 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawCamera(EngineHost host, RenderWorld world, ECamera camera, int width, int height)
     {
         if (width <= 0 || height <= 0) return;
+        (_width, _height) = (width, height);
         var t = camera.transform;
         var eye = t.position;
         var view = GlSpace.View(eye, t.rotation);
@@ -145,15 +164,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var gpu = batch.Gpu!;
         uint texture = _textures.Get(batch.Texture);
-        var lights = LightsReaching(batch.Min, batch.Max, out _);
+        var lights = LightsReaching(batch.Min, batch.Max, out int batchMask);
         if (lights.Length == 0 || !StaticLightTiles || batch.Tiles.Count <= 1)
         {
-            _shader.Draw(gpu, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, texture, lights, worldSpace: true);
-            DrawCalls += gpu.PartCount;
-            TrianglesDrawn += gpu.TriangleCount;
+            DrawRun(gpu, texture, viewProjection, 0, -1, batchMask, batch.Min, batch.Max);
             return;
         }
         int runStart = 0, runCount = 0, runMask = -1;
+        Vector3 runMin = default, runMax = default;
         foreach (var tile in batch.Tiles)
         {
             if (!frustum.Intersects(tile.Min, tile.Max)) continue;
@@ -161,25 +179,72 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (runCount > 0 && mask == runMask && runStart + runCount == tile.FirstIndex)
             {
                 runCount += tile.IndexCount;
+                runMin = Vector3.Min(runMin, tile.Min);
+                runMax = Vector3.Max(runMax, tile.Max);
                 continue;
             }
-            DrawRun(gpu, texture, viewProjection, runStart, runCount, runMask);
-            (runStart, runCount, runMask) = (tile.FirstIndex, tile.IndexCount, mask);
+            if (runCount > 0) DrawRun(gpu, texture, viewProjection, runStart, runCount, runMask, runMin, runMax);
+            (runStart, runCount, runMask, runMin, runMax) = (tile.FirstIndex, tile.IndexCount, mask, tile.Min, tile.Max);
         }
-        DrawRun(gpu, texture, viewProjection, runStart, runCount, runMask);
+        if (runCount > 0) DrawRun(gpu, texture, viewProjection, runStart, runCount, runMask, runMin, runMax);
     }
 
-    private void DrawRun(GpuMesh gpu, uint texture, in Matrix4x4 viewProjection, int first, int count, int mask)
+    /// <summary>
+    /// A run of a merged cell's indices (all of them for a negative count) with the lights in
+    /// <paramref name="mask"/>: inside the screen rectangle those lights can reach when that is worth it.
+    /// </summary>
+    private void DrawRun(GpuMesh gpu, uint texture, in Matrix4x4 viewProjection, int first, int count, int mask, Vector3 min, Vector3 max)
     {
-        if (count <= 0) return;
         int n = 0;
+        var reachMin = new Vector3(float.MaxValue);
+        var reachMax = new Vector3(float.MinValue);
         for (int i = 0; i < _pointCount; i++)
-            if ((mask & (1 << i)) != 0) _reaching[n++] = _points[i];
-        _shader.Draw(gpu, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, texture, _reaching.AsSpan(0, n), worldSpace: true,
-                     firstIndex: first, indexCount: count);
-        DrawCalls++;
-        TrianglesDrawn += count / 3;
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _reaching[n++] = _points[i];
+            reachMin = Vector3.Min(reachMin, _reachMin[i]);
+            reachMax = Vector3.Max(reachMax, _reachMax[i]);
+        }
+        var lights = _reaching.AsSpan(0, n);
+        DrawCalls += count < 0 ? gpu.PartCount : 1;
+        TrianglesDrawn += count < 0 ? gpu.TriangleCount : count / 3;
+        if (n == 0 || !LampScissors)
+        {
+            DrawMerged(gpu, texture, viewProjection, lights, first, count);
+            return;
+        }
+        var litMin = Vector3.Max(min, reachMin);
+        var litMax = Vector3.Min(max, reachMax);
+        if (litMin.X > litMax.X || litMin.Y > litMax.Y || litMin.Z > litMax.Z)
+        {
+            DrawMerged(gpu, texture, viewProjection, default, first, count);
+            return;
+        }
+        if (!LampScissor.ScreenBounds(litMin, litMax, viewProjection, _width, _height, out var rect) ||
+            rect.Area > WholeDrawShare * _width * _height)
+        {
+            DrawMerged(gpu, texture, viewProjection, lights, first, count);
+            return;
+        }
+        Rlgl.EnableScissorTest();
+        if (rect.Area > 0)
+        {
+            Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+            DrawMerged(gpu, texture, viewProjection, lights, first, count);
+        }
+        int outside = LampScissor.Outside(rect, _width, _height, _outside);
+        for (int i = 0; i < outside; i++)
+        {
+            var r = _outside[i];
+            Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+            DrawMerged(gpu, texture, viewProjection, default, first, count);
+        }
+        Rlgl.DisableScissorTest();
     }
+
+    private void DrawMerged(GpuMesh gpu, uint texture, in Matrix4x4 viewProjection, ReadOnlySpan<ShaderLight> lights, int first, int count) =>
+        _shader.Draw(gpu, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, texture, lights, worldSpace: true,
+                     firstIndex: first, indexCount: count);
 
     private void DrawOpaque(Renderer r, RenderWorld world, int mask, in Frustum frustum, in Matrix4x4 viewProjection, Vector3 eye)
     {
@@ -241,13 +306,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Skybox:
-                Rlgl.ClearScreenBuffers();
-                // A sky from zenith blue down to a pale horizon (the fog's colour when there is fog).
+                // A sky from zenith blue down to a pale horizon (the fog's colour when there is fog). Below the
+                // horizon the clear colour is the sky: a clear costs a software renderer next to nothing, a
+                // rectangle as much as any surface.
                 var horizon = settings.fog ? ToColour(settings.fogColor) : new RColor(196, 214, 232, 255);
                 var zenith = new RColor(82, 132, 200, 255);
+                Rlgl.ClearColor(horizon.R, horizon.G, horizon.B, 255);
+                Rlgl.ClearScreenBuffers();
                 int h = (int)Math.Clamp(horizonY, 0, height);
                 if (h > 0) RL.DrawRectangleGradientV(0, 0, width, h, zenith, horizon);
-                if (h < height) RL.DrawRectangle(0, h, width, height - h, horizon);
                 Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClearFlags.Depth:
@@ -302,25 +369,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var l = ref _points[i];
             var nearest = Vector3.Clamp(l.Position, min, max);
             if (Vector3.DistanceSquared(nearest, l.Position) >= l.Range * l.Range) continue;
-            if (l.Direction != Vector3.Zero && !ConeMayTouch(l, min, max)) continue;
+            if (!SpotReach.MayTouch(l, min, max)) continue;
             _reaching[n++] = l;
             mask |= 1 << i;
         }
         return _reaching.AsSpan(0, n);
-    }
-
-    /// <summary>False when the box's bounding sphere lies wholly outside a spot light's cone.</summary>
-    private static bool ConeMayTouch(in ShaderLight l, Vector3 min, Vector3 max)
-    {
-        var centre = (min + max) * 0.5f;
-        float radius = Vector3.Distance(min, max) * 0.5f;
-        var v = centre - l.Position;
-        float along = Vector3.Dot(v, l.Direction);
-        float across = MathF.Sqrt(MathF.Max(v.LengthSquared() - along * along, 0f));
-        // Distance from the sphere's centre to the cone's surface, measured square to it.
-        float cos = Math.Clamp(l.OuterCos, -1f, 1f), sin = MathF.Sqrt(1f - cos * cos);
-        float outside = across * cos - along * sin;
-        return outside <= radius && along >= -radius;
     }
 
     /// <summary>The point and spot lights that matter most to this view: bright ones near the camera.</summary>
@@ -349,6 +402,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Direction = spot ? l.transform.forward : Vector3.Zero,
                 InnerCos = spot ? MathF.Cos(half * 0.75f) : 1f,
             };
+            (_reachMin[i], _reachMax[i]) = SpotReach.ReachBox(_points[i]);
         }
         return n;
     }
@@ -419,6 +473,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _statics.Dispose();
+        _warmup.Dispose();
         _meshes.Dispose();
         _split.Dispose();
         _flare.Dispose();

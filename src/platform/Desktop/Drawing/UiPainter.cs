@@ -73,10 +73,10 @@ public sealed class UiPainter
 
     private void DrawUiText(in UiDrawItem item)
     {
-        if (string.IsNullOrEmpty(item.text)) return;
+        if (item.chars.IsEmpty) return;
         bool bold = item.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         float size = item.bestFit ? MathF.Max(item.bestFitMaxSize, item.bestFitMinSize) : item.fontSize;
-        _text.Draw(item.text, ToRectangle(item.rect), size, Align(item.alignment), ToColour(item.color), bold,
+        _text.Draw(item.chars, item.graphic, item.textChanges, ToRectangle(item.rect), size, Align(item.alignment), ToColour(item.color), bold,
                    fitMin: item.bestFit ? MathF.Max(1f, item.bestFitMinSize) : 0f, lineSpacing: item.lineSpacing > 0 ? item.lineSpacing : 1f);
     }
 

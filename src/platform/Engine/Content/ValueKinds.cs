@@ -35,7 +35,7 @@ internal static class ValueKinds
         s_fields.GetOrAdd(type, static t =>
         {
             var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-            foreach (var f in SerializedFields.Of(t)) map[f.Name] = f;
+            foreach (var f in SerializedFields.Of(t)) map[SerializedFields.KeyOf(f)] = f;
             return map;
         }).GetValueOrDefault(name);
 

@@ -244,7 +244,7 @@ internal sealed class ValueReader
         if (node is ListNode seq && type.IsValueType)
         {
             if (seq.Items.Count != fields.Length)
-                throw new ValueProblem(node, $"expected {fields.Length} values ({string.Join(", ", fields.Select(f => f.Name))}), got {seq.Items.Count}");
+                throw new ValueProblem(node, $"expected {fields.Length} values ({string.Join(", ", fields.Select(SerializedFields.KeyOf))}), got {seq.Items.Count}");
             for (int i = 0; i < fields.Length; i++) SetNested(target, fields[i], seq.Items[i], owner);
             return target;
         }
@@ -270,7 +270,7 @@ internal sealed class ValueReader
         }
         catch (ValueProblem p)
         {
-            throw new ValueProblem(p.Node, p.Detail, $".{field.Name}{p.Path}");
+            throw new ValueProblem(p.Node, p.Detail, $".{SerializedFields.KeyOf(field)}{p.Path}");
         }
     }
 

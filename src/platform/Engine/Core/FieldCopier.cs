@@ -11,6 +11,8 @@ internal sealed class FieldCopier
 
     public void CopyFields(object from, object to)
     {
+        // Written characters are not a field: the copy takes them as the label's string.
+        if (from is Text label) label.KeepAsString();
         foreach (var f in SerializedFields.Of(from.GetType()))
             f.SetValue(to, Copy(f.GetValue(from), f.FieldType));
     }

@@ -36,9 +36,12 @@ public static class SerializedFields
     public static FieldInfo? Find(Type type, string name)
     {
         foreach (var f in Of(type))
-            if (f.Name == name) return f;
+            if (KeyOf(f) == name) return f;
         return null;
     }
+
+    /// <summary>The name scene data gives the field.</summary>
+    public static string KeyOf(FieldInfo f) => f.GetCustomAttribute<SerializeField>()?.Name ?? f.Name;
 
     /// <summary>A plain class or struct whose fields are data (copied by value when instancing).</summary>
     public static bool IsSerializableData(Type t) =>

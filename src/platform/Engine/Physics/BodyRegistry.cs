@@ -54,6 +54,7 @@ internal sealed class BodyRegistry
         rb.registered = true;
         Link(rb.transform).body = rb;
         var body = world.CreateRigidBody();
+        JitterReserve.Fill(body, moving: true);
         body.Tag = rb;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;

@@ -16,5 +16,6 @@ internal sealed class ContactPair
     /// <summary>Velocity of b relative to a at the first contact point of the step, before the solver.</summary>
     public Vector3 relativeVelocity;
     public readonly List<(ulong, ulong)> arbiters = new(2);
-    public Collision? viewA, viewB;
+    /// <summary>Each side's view of the collision, made with the pair so that pooled pairs never allocate in a step.</summary>
+    public readonly Collision viewA = new(), viewB = new();
 }

@@ -26,10 +26,16 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
     private readonly List<Behaviour> _receivers = new();
     private int _step;
 
+    /// <summary>Pairs made up front: a world with this many touching pairs at once makes no new one.</summary>
+    internal const int PooledPairs = 64;
+
     public ContactTracker(PhysicsWorld physics, EngineHost host)
     {
         _physics = physics;
         _host = host;
+        _pairs.Capacity = _retired.Capacity = _events.Capacity = _receivers.Capacity = PooledPairs;
+        _byKey.EnsureCapacity(PooledPairs);
+        for (int i = 0; i < PooledPairs; i++) _pool.Push(new ContactPair());
     }
 
     public int PairCount => _pairs.Count;
@@ -197,8 +203,8 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
             SendTrigger(b, a, phase);
             return;
         }
-        if (HasReceivers(a, phase)) SendCollision(a, Fill(world, pair.viewA ??= new Collision(), pair, a, b, pair.relativeVelocity), phase);
-        if (HasReceivers(b, phase)) SendCollision(b, Fill(world, pair.viewB ??= new Collision(), pair, b, a, -pair.relativeVelocity), phase);
+        if (HasReceivers(a, phase)) SendCollision(a, Fill(world, pair.viewA, pair, a, b, pair.relativeVelocity), phase);
+        if (HasReceivers(b, phase)) SendCollision(b, Fill(world, pair.viewB, pair, b, a, -pair.relativeVelocity), phase);
     }
 
     private static bool Wants(Behaviour b, Phase phase, bool trigger)

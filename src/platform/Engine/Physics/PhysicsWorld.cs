@@ -62,6 +62,7 @@ public sealed class PhysicsWorld : IEngineService, IDisposable
         };
         w.BroadPhaseFilter = Contacts;
         w.NarrowPhaseFilter = Contacts;
+        JitterReserve.Fill(w);
         return w;
     }
 

@@ -38,6 +38,7 @@ internal sealed class ShapeRebuilder
         if (c.staticBody is null)
         {
             var body = world.CreateRigidBody();
+            JitterReserve.Fill(body, moving: false);
             body.MotionType = MotionType.Static;
             body.Tag = c;
             c.staticBody = body;

@@ -177,9 +177,14 @@ public sealed class ProfileFile
         if (_clock() < _retryAt) return;
         var snapshot = _values.ToArray();
         _dirty = false;
-        var path = FilePath;
+        _saving = StartSave(FilePath, snapshot);
+    }
+
+    // Its own method: a lambda capturing locals here would cost the save point an allocation on every frame.
+    private static Task<string?> StartSave(string path, KeyValuePair<string, object>[] snapshot)
+    {
         using (ExecutionContext.SuppressFlow())
-            _saving = Task.Run(() => ProfileFileWriter.Write(path, snapshot));
+            return Task.Run(() => ProfileFileWriter.Write(path, snapshot));
     }
 
     /// <summary>Saves now and waits for it (on quit): the save in flight first, then whatever changed since.</summary>

@@ -34,7 +34,10 @@ public struct UiDrawItem
     public bool preserveAspect;
 
     // --- Text
-    public string? text;
+    /// <summary>The characters to draw: the label's string, or its written characters (see <see cref="Text.SetText(ref TextInterpolation)"/>).</summary>
+    public ReadOnlyMemory<char> chars;
+    /// <summary>The label's count of changes when the item was made, for a painter that keeps layouts of written text.</summary>
+    public int textChanges;
     /// <summary>Letter size in screen pixels (the canvas scale applied).</summary>
     public float fontSize;
     public TextAnchor alignment;
@@ -44,4 +47,7 @@ public struct UiDrawItem
     public float bestFitMinSize, bestFitMaxSize;
 
     public readonly Texture2D? texture => sprite?.texture;
+
+    /// <summary>The text as a string (made, for written characters).</summary>
+    public readonly string? text => kind == UiDrawKind.Text ? chars.ToString() : null;
 }

@@ -314,11 +314,12 @@ public sealed class UiSystem : IEngineService
 
     private void EmitText(Text t, RectTransform rt, Rect rect, Color c)
     {
-        var s = t.text;
-        if (string.IsNullOrEmpty(s)) return;
+        var chars = t.memory;
+        if (chars.IsEmpty) return;
         float k = MathF.Abs(rt.CachedScaleY);
         ref var item = ref AddItem(UiDrawKind.Text, t, rect, c);
-        item.text = s;
+        item.chars = chars;
+        item.textChanges = t.changes;
         item.fontSize = t.fontSize * k;
         item.alignment = t.alignment;
         item.fontStyle = t.fontStyle;

@@ -14,7 +14,17 @@ public static class CarSounds
     /// harmonics, an uneven beat at half the firing rate and a little breath. The loop holds a whole
     /// number of cycles so it repeats without a click.
     /// </summary>
-    public static AudioClip Engine()
+    public static AudioClip Engine() => AudioClip.Create("Engine Loop", SampleRate / 2, 1, SampleRate, s_engine.Value);
+
+    /// <summary>A tyre squeal: a wavering high tone over rough noise; the loop fades into itself.</summary>
+    public static AudioClip Screech() => AudioClip.Create("Tyre Screech", SampleRate, 1, SampleRate, s_screech.Value);
+
+    // The samples depend on nothing, so they are worked out once a process (a scene rehearsed ahead of its
+    // load leaves them ready); each clip copies them.
+    private static readonly Lazy<float[]> s_engine = new(EngineSamples);
+    private static readonly Lazy<float[]> s_screech = new(ScreechSamples);
+
+    private static float[] EngineSamples()
     {
         const float firing = EngineClipRpm / 60f * 2f;
         int frames = SampleRate / 2;
@@ -32,11 +42,10 @@ public static class CarSounds
             smoothNoise += ((float)noise.NextDouble() * 2f - 1f - smoothNoise) * 0.08f;
             data[i] = (float)(s * 0.32) + smoothNoise * 0.12f;
         }
-        return AudioClip.Create("Engine Loop", frames, 1, SampleRate, data);
+        return data;
     }
 
-    /// <summary>A tyre squeal: a wavering high tone over rough noise; the loop fades into itself.</summary>
-    public static AudioClip Screech()
+    private static float[] ScreechSamples()
     {
         int frames = SampleRate;
         var data = new float[frames];
@@ -52,6 +61,6 @@ public static class CarSounds
             low += (n - low) * 0.35f;
             data[i] = (float)(tone * 0.35 + over * 0.12) + (n - low) * 0.18f;
         }
-        return AudioClip.Create("Tyre Screech", frames, 1, SampleRate, data);
+        return data;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Countersteer.Engine;
 
 namespace Countersteer.Vehicles;
@@ -102,12 +101,13 @@ public sealed class DrivingHud : Behaviour
         if (speedText is not null && kmh != _shownSpeed)
         {
             _shownSpeed = kmh;
-            speedText.text = kmh.ToString(CultureInfo.InvariantCulture);
+            speedText.SetText($"{kmh}");
         }
         if (gearText is not null && gear != _shownGear)
         {
             _shownGear = gear;
-            gearText.text = gear switch { < 0 => "R", 0 => "N", _ => gear.ToString(CultureInfo.InvariantCulture) };
+            if (gear > 0) gearText.SetText($"{gear}");
+            else gearText.text = gear < 0 ? "R" : "N";
         }
     }
 }

@@ -1,0 +1,60 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Countersteer.Engine;
+
+/// <summary>
+/// Room the simulation would otherwise make the first time bodies touch: recycled contact records, the step's
+/// work lists and each body's set of contacts, made when the world and its bodies are, so a contact in the middle
+/// of a race allocates nothing. The fields are the simulation library's own (of the version the project pins);
+/// one that is missing is skipped, and the steady-frame test says so by allocating again.
+/// </summary>
+internal static class JitterReserve
+{
+    /// <summary>Contacts a world holds at once without growing its records and lists.</summary>
+    public const int Contacts = 256;
+    /// <summary>Contacts a moving body holds at once without growing its set; a static body, fewer.</summary>
+    public const int MovingBodyContacts = 32, StaticBodyContacts = 4;
+
+    private static readonly string[] s_worldLists =
+        { "sortedContacts", "islandRanges", "dispatchArbiters", "retiredArbiters", "deferredArbiters", "brokenArbiters", "handleToIsland",
+          "inactivateIslands", "islandPool" };
+
+    private static readonly string[] s_threadQueues = { "deferredContacts", "deferredConstraints", "deferredSmallConstraints" };
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
+
+    public static void Fill(World world)
+    {
+        var pool = ArbiterPool(world);
+        for (int i = 0; i < Contacts; i++) pool.Push(new Arbiter());
+        foreach (var name in s_worldLists) Grow(Field(world, name));
+        if (Field(world, "arbiters") is { } sharded && Field(sharded, "dictionaries") is IEnumerable shards)
+            foreach (var shard in shards) Grow(shard);
+        // The solver's queues are made per thread on first use; the world steps on this one.
+        foreach (var name in s_threadQueues)
+            if (Field(world, name) is ThreadLocal<Queue<int>> queue) queue.Value!.EnsureCapacity(Contacts);
+    }
+
+    public static void Fill(RigidBody body, bool moving) => BodyContacts(body).EnsureCapacity(moving ? MovingBodyContacts : StaticBodyContacts);
+
+    private static object? Field(object owner, string name) =>
+        owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(owner);
+
+    /// <summary>Gives a list, set, bag or dictionary room for <see cref="Contacts"/> items.</summary>
+    private static void Grow(object? collection)
+    {
+        if (collection is null) return;
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var type = collection.GetType();
+        if (type.GetMethod("EnsureCapacity", any, new[] { typeof(int) }) is { } ensure) ensure.Invoke(collection, new object[] { Contacts });
+        else if (type.GetProperty("Capacity", any) is { CanWrite: true } capacity && (int)capacity.GetValue(collection)! < Contacts) capacity.SetValue(collection, Contacts);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Numerics;
+using static Countersteer.Engine.Tests.UI.UiFixture;
+
+namespace Countersteer.Engine.Tests.UI;
+
+/// <summary>Readouts written into a label's own characters instead of a new string each change.</summary>
+public class WrittenTextTests
+{
+    public static TheoryData<float> Scores => new() { 0f, -0f, 1f, -1f, 0.1f, 123.75f, -4567.125f, 16777216f, 1e7f, 3.4028235e38f, 1.5e-7f, float.NaN };
+
+    [Theory]
+    [MemberData(nameof(Scores))]
+    public void AWrittenNumberShowsWhatTheStringFormattingShowedWhateverTheCulture(float score)
+    {
+        var old = CultureInfo.CurrentCulture;
+        // A comma for the decimal point and another minus sign: the game's texts must not follow them.
+        var local = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        local.NumberFormat.NumberDecimalSeparator = ",";
+        local.NumberFormat.NegativeSign = "~";
+        CultureInfo.CurrentCulture = local;
+        try
+        {
+            using var host = TestHost.Create();
+            var label = Element(Canvas(), "Score", new Vector2(200, 40)).With<Text>();
+            int whole = (int)Math.Clamp(score, int.MinValue, int.MaxValue);
+
+            label.SetText($"+{score}");
+            Assert.Equal("+" + score.ToString(CultureInfo.InvariantCulture), label.text);
+            label.SetText($"Laps: {whole}/{int.MinValue}");
+            Assert.Equal("Laps: " + whole.ToString(CultureInfo.InvariantCulture) + "/" + int.MinValue.ToString(CultureInfo.InvariantCulture),
+                          label.chars.ToString());
+            Assert.Equal(label.text, host.UiSystem.BuildDrawList()[0].text);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = old;
+        }
+    }
+
+    [Fact]
+    public void ARunningReadoutAllocatesNothingOnceWrittenAndCountsOnlyRealChanges()
+    {
+        using var host = TestHost.Create();
+        var label = Element(Canvas(), "Score", new Vector2(200, 40)).With<Text>();
+        label.SetText($"+{0f}");
+        host.UiSystem.BuildDrawList();
+        int changes = label.changes;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++)
+        {
+            label.SetText($"+{i * 3.25f}");
+            label.SetText($"+{i * 3.25f}");
+            host.UiSystem.BuildDrawList();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(changes + 1999, label.changes);
+        Assert.Equal("+6496.75", label.text);
+    }
+
+    [Fact]
+    public void WrittenTextGivesWayToAStringAndGrowsPastItsRoom()
+    {
+        using var host = TestHost.Create();
+        var label = Element(Canvas(), "Label", new Vector2(200, 40)).With<Text>();
+        label.SetText($"x{4}");
+        label.text = "GO";
+        Assert.Equal("GO", label.chars.ToString());
+
+        var longer = new string('7', 100);
+        label.SetText($"{longer}{longer}{1234567}");
+        Assert.Equal(longer + longer + "1234567", label.text);
+        label.SetText("".AsSpan());
+        Assert.Empty(host.UiSystem.BuildDrawList().Items.ToArray());
+    }
+
+    [Fact]
+    public void ACopyOfALabelTakesItsWrittenText()
+    {
+        using var host = TestHost.Create();
+        var label = Element(Canvas(), "Score", new Vector2(200, 40)).With<Text>();
+        label.SetText($"+{250.5f}");
+
+        var copy = EngineObject.Instantiate(label.gameObject).GetComponent<Text>()!;
+        label.SetText($"+{1f}");
+
+        Assert.Equal("+250.5", copy.text);
+        Assert.Equal("+1", label.text);
+    }
+}
