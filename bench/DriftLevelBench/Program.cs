@@ -10,7 +10,7 @@ using Countersteer.Vehicles;
 namespace Countersteer.Bench;
 
 /// <summary>
-/// A whole lap of a career drift level with the autopilot driving (drifting, and touching the barriers where
+/// A whole lap of a career drift level, loaded through the loader as the game loads it, with the autopilot driving (drifting, and touching the barriers where
 /// it runs wide), in the window or headless: frame times (median, p95, p99, worst, and the worst of the first
 /// minute), paced at the game's 60 Hz or unpaced, and the bytes allocated on every thread per frame after a
 /// warm-up. --cars N puts N - 1 more cars on the track beside the player's. Screenshots of the drift screen
@@ -58,9 +58,10 @@ public static class Program
         using var host = new EngineHost(backend, new EngineOptions { Seed = 1, Platform = RuntimePlatform.Android, ProfileDirectory = profile });
         try
         {
-            ContentSetup.Attach(host);
-            AdsSdkService.Attach(host, null);
+            Wire(host);
             window?.Attach(host);
+            // As the game's window run does: each scene's first load is rehearsed while the loader settles.
+            if (window is not null) host.Scenes.RehearsalSetup = Wire;
 
             // The menu's career tables, kept as the menu's copy is.
             var career = new GameObject("CareerManager").AddComponent<CareerManager>();
@@ -70,7 +71,9 @@ public static class Program
             host.Step();
             ProfileStore.SetInt(PlayerProfile.FreeRoam, 0);
             ProfileStore.SetInt(PlayerProfile.CurrentSelectedLevel, level);
-            host.LoadScene(scene);
+            // Through the loader and its loading scene, as the level grid starts a level.
+            QVLoadScreen.Instance.LoadLevel(scene, "LoadScreen");
+            host.RunUntil(() => host.Scenes.activeSceneName == scene, 1200);
             var pilot = new GameObject("Autopilot").AddComponent<CircuitAutopilot>();
             host.Step();
             var player = VehiclePhysics.ActiveCar!;
@@ -177,6 +180,13 @@ public static class Program
             if (paced) BenchReport.Result($"{label}: no frame over 33 ms in the first minute", $"worst {BenchReport.Ms(firstMinuteWorst)}, first barrier contact {BenchReport.Ms(contactMs)}", firstMinuteWorst <= 33);
         }
         return 0;
+    }
+
+    /// <summary>Content and the services a level uses, as the game wires its host.</summary>
+    private static void Wire(EngineHost host)
+    {
+        ContentSetup.Attach(host);
+        AdsSdkService.Attach(host, null);
     }
 
     /// <summary>More cars beside the track's start, driving gentle circles with the throttle on.</summary>

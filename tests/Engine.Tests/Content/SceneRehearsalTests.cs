@@ -75,10 +75,12 @@ public sealed class SceneRehearsalTests : IDisposable
         Assert.Contains("Awake, visits 4", _rehearsalLog);
         Assert.Contains(_rehearsalLog, l => l.StartsWith("Web: Cannot connect to 127.0.0.1:9: this host is offline", StringComparison.Ordinal));
         Assert.Equal("(none)", host.Scenes.activeSceneName);
+        Assert.True(host.Scenes.IsPreparing);
         Assert.Equal(4, ProfileStore.GetInt("visits"));
         Assert.Empty(host.Log.Lines);
 
         host.LoadScene("Lap");
+        Assert.False(host.Scenes.IsPreparing);
         Assert.Equal(Tree(direct), Tree(host));
         Assert.Equal(5, ProfileStore.GetInt("visits"));
         Assert.Equal(new[] { "Awake, visits 4" }, host.Log.TextsAt(LogLevel.Info));

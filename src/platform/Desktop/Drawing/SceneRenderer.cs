@@ -35,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _pointCount;
     private int _width, _height;
     private readonly RlTexture2DHolder _flare;
+    private readonly RenderWarmup _warmup;
     private readonly Vector3[] _corners = new Vector3[4];
     private static readonly Vector2[] DecalUv = { new(0, 0), new(0, 1), new(1, 1), new(1, 0) };
 
@@ -43,6 +44,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = LitShader.Load(contentRoot);
         _textures = textures;
         _flare = RlTexture2DHolder.Glow(64);
+        _warmup = new RenderWarmup(_shader);
     }
 
     /// <summary>A renderer whose world bounds are longer than this (in metres) is a large surface.</summary>
@@ -87,6 +89,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = host.Rendering;
         _statics.Update(world);
         world.GetCamerasInDrawOrder(_cameras);
+        // While a loader settles, a step of getting ready, hidden by the first camera's clear.
+        if (host.Scenes.IsPreparing && !_warmup.Done && _cameras.Count > 0 && _cameras[0].clearFlags != CameraClearFlags.Depth) _warmup.Step();
         foreach (var camera in _cameras) DrawCamera(host, world, camera, width, height);
         _meshes.EndFrame();
         _split.EndFrame();
@@ -469,6 +473,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _statics.Dispose();
+        _warmup.Dispose();
         _meshes.Dispose();
         _split.Dispose();
         _flare.Dispose();

@@ -11,6 +11,7 @@ public sealed class SceneRuntime
     private List<(string name, LoadSceneMode mode)> _pendingSync = new();
     private List<(string name, LoadSceneMode mode)> _pendingSyncSpare = new();
     private readonly HashSet<string> _rehearsed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _preparing = new(StringComparer.Ordinal);
     private Scene? _building;
     private Scene _active;
 
@@ -81,10 +82,14 @@ public sealed class SceneRuntime
     public Task Prepare(string sceneName)
     {
         if (!Exists(sceneName)) return Task.CompletedTask;
+        _preparing.Add(sceneName);
         Announce(sceneName);
         if (RehearsalSetup is not { } setup || _codeScenes.ContainsKey(sceneName) || !_rehearsed.Add(sceneName)) return Task.CompletedTask;
         return SceneRehearsal.Start(_host, sceneName, setup);
     }
+
+    /// <summary>True from <see cref="Prepare"/> until that scene is loaded: a loader is settling, and a backend may get ready for what comes.</summary>
+    public bool IsPreparing => _preparing.Count > 0;
 
     /// <summary>Loads at the start of the next frame; the current scene stays for the rest of this step.</summary>
     public void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
@@ -172,6 +177,7 @@ public sealed class SceneRuntime
 
     private bool Activate(string sceneName, LoadSceneMode mode)
     {
+        _preparing.Remove(sceneName);
         var scene = new Scene(sceneName, BuildIndexOf(sceneName));
         var lifecycle = _host.Lifecycle;
         lifecycle.Suspend();
