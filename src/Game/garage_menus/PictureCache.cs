@@ -3,8 +3,9 @@ using Countersteer.Engine;
 namespace Countersteer.Game;
 
 /// <summary>
-/// The host's pictures for <see cref="UiPicture"/> and <see cref="GeneratedSprite"/>, each drawn once. When a
-/// scene loads, the pictures of its hidden screens, and those of the level cells its grids will make, are
+/// The host's pictures for <see cref="UiPicture"/> and <see cref="GeneratedSprite"/>, each drawn once, and the
+/// paint picker's palette. When a scene loads, the pictures of its hidden screens (its paint picker's palette
+/// among them), and those of the level cells its grids will make, are
 /// drawn one after another on a worker thread, so that opening a screen finds them ready; a picture needed
 /// before its turn is drawn where it is needed (or, while the worker is on it, waited for). The first picture
 /// made on a host adds the cache, so a scene whose shown screen has a picture has its hidden ones drawn ahead.
@@ -25,7 +26,7 @@ internal sealed class PictureCache : IEngineService
     {
         var key = spec.Key;
         if (_sprites.TryGetValue(key, out var hit)) return hit;
-        var pixels = _ahead.Remove(key, out var drawn) ? drawn.Value : spec.Draw();
+        var pixels = TakeAhead(key) ?? spec.Draw();
         var texture = new Texture2D(spec.Width, spec.Height) { name = key, wrapMode = TextureWrapMode.Clamp };
         texture.SetPixels32(pixels);
         texture.Apply();
@@ -34,12 +35,24 @@ internal sealed class PictureCache : IEngineService
         return sprite;
     }
 
+    /// <summary>A new palette for a paint picker; each picker has its own, as when it drew it itself.</summary>
+    public Texture2D Palette() => ColorPalette.FromPixels(TakeAhead(PaletteKey) ?? ColorPalette.Pixels());
+
+    private const string PaletteKey = "palette";
+
+    /// <summary>Pixels drawn (or being drawn) ahead, now taken for use; null when none were queued.</summary>
+    private Color32[]? TakeAhead(string key) => _ahead.Remove(key, out var drawn) ? drawn.Value : null;
+
     /// <summary>Queues a picture for the worker unless it is drawn or queued already.</summary>
     public void DrawAhead(PictureSpec spec)
     {
-        var key = spec.Key;
-        if (_sprites.ContainsKey(key) || _ahead.ContainsKey(key)) return;
-        var job = new Lazy<Color32[]>(spec.Draw, LazyThreadSafetyMode.ExecutionAndPublication);
+        if (!_sprites.ContainsKey(spec.Key)) DrawAhead(spec.Key, spec.Draw);
+    }
+
+    private void DrawAhead(string key, Func<Color32[]> draw)
+    {
+        if (_ahead.ContainsKey(key)) return;
+        var job = new Lazy<Color32[]>(draw, LazyThreadSafetyMode.ExecutionAndPublication);
         _ahead[key] = job;
         lock (_queue)
         {
@@ -52,6 +65,8 @@ internal sealed class PictureCache : IEngineService
 
     /// <summary>True for a picture queued or drawn ahead and not used yet.</summary>
     internal bool IsDrawnAhead(PictureSpec spec) => _ahead.ContainsKey(spec.Key);
+
+    internal bool IsPaletteDrawnAhead => _ahead.ContainsKey(PaletteKey);
     internal IEnumerable<string> AheadKeys => _ahead.Keys;
 
     /// <summary>True while pictures are queued for the worker or being drawn by it.</summary>
@@ -143,5 +158,7 @@ internal sealed class PictureCache : IEngineService
             if (picture.Spec() is { } spec) DrawAhead(spec);
         foreach (var generated in root.GetComponentsInChildren<GeneratedSprite>(includeInactive: true))
             DrawAhead(GeneratedSprite.SpecFor(generated.shape));
+        foreach (var picker in root.GetComponentsInChildren<ColorPicker>(includeInactive: true))
+            if (picker.colorSpace is null && !picker.gameObject.activeInHierarchy) DrawAhead(PaletteKey, static () => ColorPalette.Pixels());
     }
 }

@@ -1,13 +1,45 @@
+using System.Numerics;
+
 namespace Countersteer.Game.Tests;
 
 /// <summary>A drift level as it is played, frame after frame, once its first seconds and first barrier contact are behind it.</summary>
 public class SteadyFrameTests
 {
-    /// <summary>Counts the car's contacts that begin.</summary>
+    /// <summary>Counts the car's contacts that begin, and those with another car.</summary>
     private sealed class ContactCount : Behaviour
     {
-        public int begun;
-        protected override void OnCollisionEnter(Collision collision) => begun++;
+        public int begun, withCars;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            begun++;
+            if (collision.rigidbody?.GetComponent<Vehicle>() is not null) withCars++;
+        }
+    }
+
+    /// <summary>Drives its car round in a slow circle.</summary>
+    private sealed class Circler : Behaviour
+    {
+        public float steer;
+        protected override void Update()
+        {
+            var car = GetComponent<Vehicle>()!;
+            car.SetDriverInput(steer, car.speed < 20f ? 0.6f : 0f, 0f, false);
+        }
+    }
+
+    /// <summary>Runs frames; returns those that allocated on this thread, with their bytes.</summary>
+    private static List<string> AllocatingFrames(EngineHost host, int frames)
+    {
+        var allocating = new List<string>();
+        for (int frame = 0; frame < frames; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) allocating.Add($"frame {Time.frameCount}: {bytes} B");
+        }
+        return allocating;
     }
 
     [Fact]
@@ -27,18 +59,41 @@ public class SteadyFrameTests
         int scoreChanges = score.scoreText!.changes, speedChanges = speed.changes;
         int contactsBefore = contacts.begun;
 
-        var allocating = new List<string>();
-        for (int frame = 0; frame < 1500; frame++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes != 0) allocating.Add($"frame {Time.frameCount}: {bytes} B");
-        }
-
-        Assert.Empty(allocating);
+        Assert.Empty(AllocatingFrames(host, 1500));
         Assert.InRange(score.scoreText.changes - scoreChanges, 50, int.MaxValue);
         Assert.InRange(speed.changes - speedChanges, 50, int.MaxValue);
         Assert.InRange(contacts.begun - contactsBefore, 1, int.MaxValue);
+    }
+
+    [Fact]
+    public void APackOfCarsBumpingIntoOneAnotherAllocatesNothing()
+    {
+        using var host = WorldSceneTests.ContentHost();
+        DriveLevelTests.KeptCareer(host);
+        WorldSceneTests.LoadLevel(host, "WinterScene", 0);
+        new GameObject("Autopilot").AddComponent<CircuitAutopilot>();
+        // The level's first seconds (the first drift, the first barrier) run code for the first time.
+        host.RunSeconds(6f);
+        var player = VehiclePhysics.ActiveCar!;
+        var template = Resources.Load<GameObject>("E30 Garaj")!;
+        var at = player.transform;
+        var counts = new List<ContactCount>();
+        // Cars in rows beside the track, on wide circles that cross each other's.
+        for (int i = 0; i < 16; i++)
+        {
+            var offset = -at.right * (30f + i % 4 * 6f) - at.forward * (i / 4 * 9f) + Vector3.UnitY * 0.3f;
+            var car = VehiclePhysics.Spawn(template, at.position + offset, at.rotation, true, true);
+            car.isPlayerCar = false;
+            car.gameObject.tag = "Untagged";
+            car.gameObject.AddComponent<Circler>().steer = (i % 5 - 2) * 0.08f;
+            counts.Add(car.gameObject.AddComponent<ContactCount>());
+        }
+        VehiclePhysics.RegisterPlayerCar(player);
+        host.RunFrames(5);
+        int CarContacts() => counts.Sum(c => c.withCars);
+        int before = CarContacts();
+
+        Assert.Empty(AllocatingFrames(host, 1500));
+        Assert.InRange(CarContacts() - before, 20, int.MaxValue);
     }
 }

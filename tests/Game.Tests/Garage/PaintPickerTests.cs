@@ -58,6 +58,19 @@ public class PaintPickerTests
     }
 
     [Fact]
+    public void TheHiddenPickersPaletteIsDrawnAheadAndIsThePaletteItShows()
+    {
+        using var host = GarageRig.Garage(FirstRunSetup.Run);
+        var cache = PictureCache.Of(host);
+        Assert.True(cache.IsPaletteDrawnAhead);
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Paint");
+        host.Step();
+        Assert.False(cache.IsPaletteDrawnAhead);
+        var picker = host.FindByPath(Paint + "/Picker")!.GetComponent<ColorPicker>()!;
+        Assert.Equal(ColorPalette.Build().GetPixels32(), picker.colorSpace!.GetPixels32());
+    }
+
+    [Fact]
     public void DraggingOverThePalettePaintsTheCarLiveHoldsTheCameraAndBringsUpTheBuyButton()
     {
         using var host = GarageRig.Garage(FirstRunSetup.Run);

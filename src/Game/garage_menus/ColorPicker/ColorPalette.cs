@@ -6,12 +6,26 @@ namespace Countersteer.Game;
 /// <summary>The picker's palette picture: hue across, from black at the bottom through full colour to white at the top; every pixel opaque.</summary>
 public static class ColorPalette
 {
-    // Built when the paint panel first opens: compiled optimised at once rather than running unoptimised
-    // code over every pixel on that frame.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Texture2D Build(int width = 256, int height = 256)
+    public const int Size = 256;
+    public const string TextureName = "Color Palette";
+
+    public static Texture2D Build(int width = Size, int height = Size) => FromPixels(Pixels(width, height), width, height);
+
+    /// <summary>The palette texture from pixels that <see cref="Pixels"/> drew (perhaps on another thread).</summary>
+    public static Texture2D FromPixels(Color32[] pixels, int width = Size, int height = Size)
     {
-        var t = new Texture2D(width, height) { name = "Color Palette" };
+        var t = new Texture2D(width, height) { name = TextureName };
+        t.SetPixels32(pixels);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The palette's pixels, bottom row first: a pure function of the size.</summary>
+    // Compiled optimised at once: drawn unoptimised it cost a few milliseconds on the paint panel's first open.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Color32[] Pixels(int width = Size, int height = Size)
+    {
+        var pixels = new Color32[width * height];
         for (int y = 0; y < height; y++)
         {
             float v = (y + 0.5f) / height;
@@ -21,11 +35,10 @@ public static class ColorPalette
                 // Lower half darkens towards black, upper half pales towards white.
                 var c = v < 0.5f ? hue * (v * 2f) : Mix(hue, Color.white, (v - 0.5f) * 2f);
                 c.a = 1f;
-                t.SetPixel(x, y, c);
+                pixels[y * width + x] = c;
             }
         }
-        t.Apply();
-        return t;
+        return pixels;
     }
 
     private static Color Hue(float h)

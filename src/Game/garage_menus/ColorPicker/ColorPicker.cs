@@ -47,7 +47,7 @@ public class ColorPicker : Behaviour
 
     private static int ScreenHeightNow() => EngineHost.CurrentOrNull?.Backend.ScreenHeight ?? 720;
 
-    protected override void Awake() => colorSpace ??= ColorPalette.Build();
+    protected override void Awake() => colorSpace ??= PictureCache.Of(EngineHost.Current).Palette();
 
     protected override void OnEnable()
     {

@@ -8,8 +8,9 @@ namespace Countersteer.Engine;
 
 /// <summary>
 /// Compiles the contact code ahead of its first use, on a background thread, once per process: the first
-/// time a car touches a barrier would otherwise wait for the compiler in the middle of a frame. It only
-/// compiles (runs nothing), so it shares no state with any world.
+/// time a car touches a barrier would otherwise wait for the compiler in the middle of a frame. Before that,
+/// boxes touch in a world of the thread's own, so the simulation's once-a-process set-up is not made (and
+/// allocated) at the first contact of a race; it shares nothing with any other world.
 /// </summary>
 internal static class CollisionWarmup
 {
@@ -30,6 +31,7 @@ internal static class CollisionWarmup
 
     private static void Compile()
     {
+        Rehearse();
         // Shared code for reference types is compiled once for all of them; a shape stands in for each.
         var shape = typeof(RigidBodyShape).TypeHandle;
         var jitter = typeof(Jitter2.World).Assembly.GetTypes().Where(t => !t.IsGenericTypeDefinition && !t.IsInterface &&
@@ -49,5 +51,30 @@ internal static class CollisionWarmup
                     // One that cannot be compiled ahead (a constraint the stand-in does not meet) is compiled on first call as usual.
                 }
             }
+    }
+
+    /// <summary>A box settles on a floor with another on top, then the top one is lifted away: contacts made, joined and broken.</summary>
+    private static void Rehearse()
+    {
+        try
+        {
+            using var world = new Jitter2.World();
+            var floor = world.CreateRigidBody();
+            floor.MotionType = MotionType.Static;
+            floor.AddShape(new BoxShape(10f, 1f, 10f));
+            var low = world.CreateRigidBody();
+            low.AddShape(new BoxShape(1f));
+            low.Position = new Jitter2.LinearMath.JVector(0f, 1.2f, 0f);
+            var high = world.CreateRigidBody();
+            high.AddShape(new BoxShape(1f));
+            high.Position = new Jitter2.LinearMath.JVector(0f, 2.4f, 0f);
+            for (int i = 0; i < 60; i++) world.Step(0.02f, false);
+            high.Position = new Jitter2.LinearMath.JVector(30f, 30f, 0f);
+            for (int i = 0; i < 10; i++) world.Step(0.02f, false);
+        }
+        catch (Exception)
+        {
+            // Only a rehearsal: if it cannot run, the first real contact makes the set-up as it always did.
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace Countersteer.Engine;
@@ -18,12 +19,15 @@ internal static class JitterReserve
     public const int Contacts = 256;
     /// <summary>Contacts a moving body holds at once without growing its set; a static body, fewer.</summary>
     public const int MovingBodyContacts = 32, StaticBodyContacts = 4;
+    /// <summary>Moving bodies touching one another (cars in a pack) that join one island, and islands kept for splitting them again.</summary>
+    public const int BodiesTouching = 32, SpareIslands = 32;
 
     private static readonly string[] s_worldLists =
         { "sortedContacts", "islandRanges", "dispatchArbiters", "retiredArbiters", "deferredArbiters", "brokenArbiters", "handleToIsland",
           "inactivateIslands", "islandPool" };
 
     private static readonly string[] s_threadQueues = { "deferredContacts", "deferredConstraints", "deferredSmallConstraints" };
+    private static readonly string[] s_islandSearches = { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" };
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);
@@ -31,19 +35,44 @@ internal static class JitterReserve
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> BodyConnections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
     public static void Fill(World world)
     {
         var pool = ArbiterPool(world);
         for (int i = 0; i < Contacts; i++) pool.Push(new Arbiter());
+        var islands = IslandPool(world);
+        for (int i = 0; i < SpareIslands; i++)
+        {
+            var island = new Island();
+            IslandBodies(island).EnsureCapacity(BodiesTouching);
+            islands.Push(island);
+        }
         foreach (var name in s_worldLists) Grow(Field(world, name));
         if (Field(world, "arbiters") is { } sharded && Field(sharded, "dictionaries") is IEnumerable shards)
             foreach (var shard in shards) Grow(shard);
-        // The solver's queues are made per thread on first use; the world steps on this one.
+        // The solver's queues, and the searches that split an island, are made per thread on first use; the world steps on this one.
         foreach (var name in s_threadQueues)
             if (Field(world, name) is ThreadLocal<Queue<int>> queue) queue.Value!.EnsureCapacity(Contacts);
+        var islandSearch = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in s_islandSearches)
+            Grow(islandSearch?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null));
     }
 
-    public static void Fill(RigidBody body, bool moving) => BodyContacts(body).EnsureCapacity(moving ? MovingBodyContacts : StaticBodyContacts);
+    public static void Fill(RigidBody body, bool moving)
+    {
+        BodyContacts(body).EnsureCapacity(moving ? MovingBodyContacts : StaticBodyContacts);
+        if (!moving) return;
+        BodyConnections(body).EnsureCapacity(BodiesTouching);
+        IslandBodies(body.Island).EnsureCapacity(BodiesTouching);
+    }
 
     private static object? Field(object owner, string name) =>
         owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(owner);
