@@ -9,10 +9,11 @@ using Countersteer.Vehicles;
 namespace Countersteer.Bench;
 
 /// <summary>
-/// Hitches a new player meets, in a fresh process in the window: the worst frame's work time after each
-/// screen, panel or grid opens for the first time (the garage's suspension, rims and paint panels, the map
-/// screen, both pages of each world's level grid, the shop, its purchase dialog, the settings; in a drift
-/// level the pause and end screens), pressed through the buttons' own click events. Beside the worst frame
+/// Hitches a player meets, in a fresh process in the window: the worst frame's work time after each screen,
+/// panel or grid opens for the first time (the garage's suspension, rims and paint panels, the map screen,
+/// both pages of each world's level grid, the shop, its purchase dialog, the settings; in a drift level the
+/// pause and end screens), pressed through the buttons' own click events. The profile holds a returning
+/// player's stars, so that every world opens. Beside the worst frame
 /// it prints what the press itself took and the median frame once the screen is open, so an opening's own
 /// cost can be told from the cost of drawing the screen. Run under a virtual screen:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/HitchBench
@@ -39,6 +40,13 @@ public static class Program
             AdsSdkService.Attach(host, null);
             StoreService.Attach(host);
             backend.Attach(host);
+            // A returning player's progress, so that every world's card opens its grid: two stars on every level.
+            foreach (var prefix in new[] { "winter", "desert", "mountain" })
+                for (int level = 0; level < 8; level++)
+                {
+                    ProfileStore.SetInt(prefix + LevelProgressKey.Stars + level, 2);
+                    ProfileStore.SetInt(prefix + LevelProgressKey.Locked + level, 1);
+                }
             host.LoadScene("Garage");
             Settle(host, 120);
             foreach (var e in host.Log.TextsAt(LogLevel.Error).Take(3)) Console.WriteLine("error: " + e);
@@ -53,15 +61,16 @@ public static class Program
             Open(host, backend, "map screen", "Canvas/Garage Screen/Bottom Panel/Career");
             foreach (var world in new[] { "Winter", "Desert", "Mountain" })
             {
-                Open(host, backend, $"{world} level grid, page 1", $"Canvas/Map Screen/Worlds/{world} Card");
-                var grid = host.FindByPath("Canvas/Map Screen/Level Grid");
-                if (grid is null || !grid.activeInHierarchy)
-                {
-                    Console.WriteLine($"{world}: no level grid opened (a locked world)");
-                    Settle(host, 30);
-                    continue;
-                }
-                if (Find(grid.transform, "Next") is { } next) Open(host, backend, $"{world} level grid, page 2", next);
+                // The grid keeps its page from world to world, so a card may open on either page.
+                var grid = host.FindByPath("Canvas/Map Screen/Level Grid")?.GetComponent<LevelSelection>()
+                    ?? throw new InvalidOperationException("The map screen has no level grid.");
+                Press(host, host.FindByPath($"Canvas/Map Screen/Worlds/{world} Card") ?? throw new InvalidOperationException($"No {world} card."));
+                if (!grid.gameObject.activeInHierarchy) throw new InvalidOperationException($"The {world} card opened no level grid (is the world locked?).");
+                Measure(host, backend, $"{world} level grid, page {grid.currentTab + 1}", FramesAfter);
+                var other = Find(grid.transform, "Next") ?? Find(grid.transform, "Previous")
+                    ?? throw new InvalidOperationException($"The {world} grid has one page.");
+                Press(host, other);
+                Measure(host, backend, $"{world} level grid, page {grid.currentTab + 1}", FramesAfter);
                 Press(host, Child(host, "Canvas/Map Screen/Level Grid", "Close"));
                 Settle(host, 30);
             }
