@@ -22,6 +22,9 @@ public static class Program
     private const string Usage = "usage: DriftLevelBench [--scene NAME] [--level N] [--cars N] [--warmup N] [--max-frames N] [--paced] [--headless] " +
                                  "[--lights-on] [--hud-shot FILE] [--end-shot FILE] [--hide PATH,...]";
 
+    /// <summary>First-minute frames slower than this are listed with what their time went on.</summary>
+    private const double SlowFrameMs = 25;
+
     public static int Main(string[] args)
     {
         string scene = "WinterScene";
@@ -109,6 +112,9 @@ public static class Program
         long allocatedFrom = 0;
         int allocatedFrames = 0, gcsFrom = 0;
         double firstMinuteWorst = 0;
+        // Kept ready, so that noting a slow frame allocates nothing.
+        var slowSpans = Enumerable.Range(0, 40).Select(_ => FrameReport.NewSpans()).ToArray();
+        var slowFrames = new List<(int frame, double ms, bool touching, FrameReport report)>(slowSpans.Length);
         int worstFrame = -1;
         double contactMs = double.NaN;
         double start = host.Time.realtimeSinceStartup;
@@ -117,7 +123,6 @@ public static class Program
         // Timed over the first lap; allocation counted over at least 3,000 frames after the warm-up (further laps if need be).
         for (int f = 0; f < maxFrames && (circuit.CurrentLap == 1 || f - warmup < 3000) && circuit.CurrentLap <= circuit.MaxRounds; f++)
         {
-            if (lapFrames < 0 && circuit.CurrentLap > 1) lapFrames = f;
             // Ten seconds in, the car is steered into the barrier on its right (for up to four seconds), then handed back to the autopilot.
             if (nudgeEnd < 0 && host.Time.time >= 10f)
             {
@@ -142,9 +147,16 @@ public static class Program
             {
                 if (times.Count == 0 || ms > times.Max()) worstFrame = f;
                 times.Add(ms);
+                // Noted after the step, so a lap that ends once the allocation count is done still counts as whole.
+                if (circuit.CurrentLap > 1) lapFrames = f + 1;
             }
             if (f >= warmup) allocatedFrames++;
-            if (host.Time.realtimeSinceStartup - start <= 60) firstMinuteWorst = Math.Max(firstMinuteWorst, ms);
+            if (host.Time.realtimeSinceStartup - start <= 60)
+            {
+                firstMinuteWorst = Math.Max(firstMinuteWorst, ms);
+                if (ms > SlowFrameMs && slowFrames.Count < slowSpans.Length)
+                    slowFrames.Add((f, ms, player.collided, FrameReport.Of(host, window, slowSpans[slowFrames.Count])));
+            }
             if (player.isDrifting) drifting++;
             if (player.collided && !wasTouching)
             {
@@ -167,6 +179,9 @@ public static class Program
                           $"worst {times.Max():0.00} ms at frame {worstFrame} (first minute {firstMinuteWorst:0.00} ms); the first barrier contact's frame {contactMs:0.00} ms");
         Console.WriteLine($"  {allocated} bytes allocated on all threads in {allocatedFrames} frames after {warmup} of warm-up ({perFrame:0.0} per frame), " +
                           $"{GC.CollectionCount(0) - gcsFrom} gen-0 collections");
+        if (slowFrames.Count > 0) Console.WriteLine($"  frames over {SlowFrameMs} ms in the first minute:");
+        foreach (var (frame, ms, touching, report) in slowFrames)
+            Console.WriteLine($"    frame {frame}: {ms:0.0} ms{(touching ? " (touching a barrier)" : "")}: {report}");
         if (window?.Scene is { } r)
             Console.WriteLine($"  {r.TrianglesDrawn} triangles in {r.DrawCalls} draw calls, {r.Statics.Rebuilds} static rebuilds, {r.Meshes.Uploads} mesh uploads");
 

@@ -112,6 +112,11 @@ public static class Program
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
         Console.WriteLine($"{scene}, mode {mode} at {backend.ScreenWidth}x{backend.ScreenHeight}, {frames} frames after {warmup} of warm-up, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
         Console.WriteLine($"  frame time median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, worst {times.Max():0.00} ms");
+        if (window is not null)
+        {
+            double median = Percentile(times, 0.5), p95 = Percentile(times, 0.95);
+            BenchReport.Result($"{scene}, {cars} traffic cars, frame: median ≤ 16.7 ms, p95 ≤ 20 ms", $"{BenchReport.Ms(median)}, p95 {BenchReport.Ms(p95)}", median <= 16.7 && p95 <= 20);
+        }
         Console.WriteLine($"  traffic on the road: at least {onRoadMin} of {run.game!.traffic!.cars.Count}; {window?.Scene!.DrawCalls ?? 0} draw calls; {bytes:0} bytes allocated per frame, {GC.CollectionCount(0) - gcs} gen-0 collections");
         Console.WriteLine($"  {run.game.stats.distanceKm:0.00} km this run, {run.restarts} crash restarts, {run.game.stats.nearMisses} near misses");
         return 0;
@@ -128,12 +133,7 @@ public static class Program
             proc.Refresh();
             return (GC.GetTotalMemory(true), proc.WorkingSet64);
         }
-        // One whole run before the clock starts, ended and shown on the results card, then a restart: the first
-        // game over builds what it shows once (glyphs of its text sizes, the explosion), which is no growth of
-        // the streamed road.
-        for (int f = 0; f < 600; f++) run.Step();
-        run.game!.End(HighwayRunEnd.Crash);
-        while (run.game.gameOverPanel?.shown is null) host.Step();
+        FirstRunToGameOver(host, run);
         run.Start();
         double origin = host.Time.timeAsDouble;
         (long heap, long rss) first = default;
@@ -146,9 +146,27 @@ public static class Program
             if (minute == 1) first = s;
             Console.WriteLine($"  minute {minute,2}: heap {s.heap / 1024.0 / 1024.0:0.00} MB, resident {s.rss / 1024.0 / 1024.0:0.0} MB, {km:0.0} km driven, {run.restarts} crash restarts, road pieces moved {run.game!.road!.recycled}");
             if (minute == (int)minutes)
-                Console.WriteLine($"  minute {minute} against minute 1: heap {100.0 * (s.heap - first.heap) / first.heap:+0.0;-0.0} %, resident {100.0 * (s.rss - first.rss) / first.rss:+0.0;-0.0} %");
+            {
+                double heap = 100.0 * (s.heap - first.heap) / first.heap, rss = 100.0 * (s.rss - first.rss) / first.rss;
+                Console.WriteLine($"  minute {minute} against minute 1: heap {heap:+0.0;-0.0} %, resident {rss:+0.0;-0.0} %");
+                BenchReport.Result($"highway, minute {minute} against minute 1: heap and resident within ±5 %", $"heap {heap:+0.0;-0.0} %, resident {rss:+0.0;-0.0} %", Math.Abs(heap) <= 5 && Math.Abs(rss) <= 5);
+            }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// One whole run before the clock starts, ended and shown on the results card: the first game over builds
+    /// what it shows once (glyphs of its text sizes, the explosion), which is no growth of the streamed road.
+    /// A method of its own, so no stack slot of the measuring loop keeps the ended run's scene alive: one did,
+    /// until the loop's code was recompiled minutes in, and the heap then seemed to shrink.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void FirstRunToGameOver(EngineHost host, Run run)
+    {
+        for (int f = 0; f < 600; f++) run.Step();
+        run.game!.End(HighwayRunEnd.Crash);
+        while (run.game.gameOverPanel?.shown is null) host.Step();
     }
 
     /// <summary>The highway scene with the autopilot; reloaded after a crash.</summary>

@@ -56,12 +56,15 @@ internal static class ShippedSceneLoad
                 return 1;
             }
             var first = new double[3];
+            var spans = new FrameReport[first.Length];
             first[0] = backend.LastWorkSeconds * 1000;
+            spans[0] = FrameReport.Of(host, backend, FrameReport.NewSpans());
             var clock = Stopwatch.StartNew();
             for (int i = 1; i < first.Length; i++)
             {
                 host.Step();
                 first[i] = backend.LastWorkSeconds * 1000;
+                spans[i] = FrameReport.Of(host, backend, FrameReport.NewSpans());
             }
             double wall = first[0] + clock.Elapsed.TotalMilliseconds;
             var steady = new List<double>();
@@ -76,6 +79,7 @@ internal static class ShippedSceneLoad
             foreach (var w in host.Log.TextsAt(LogLevel.Warning).Where(w => w.StartsWith("Rehearsing", StringComparison.Ordinal))) Console.WriteLine("  warning: " + w);
             Console.WriteLine($"{scene}: first load frames {first[0]:0.0} + {first[1]:0.0} + {first[2]:0.0} ms (wall {wall:0.0} ms), steady frame {BenchReport.Median(steady):0.0} ms; " +
                               $"{beyond:0.0} ms beyond steady frames{(rehearse ? "" : " (no rehearsal)")}; worst of {loadingFrames} frames before it {worstLoading:0.0} ms");
+            for (int i = 0; i < spans.Length; i++) Console.WriteLine($"  frame {i + 1}: {spans[i]}");
             BenchReport.Result($"first load of {scene} in a process: ≤ 100 ms beyond the settle", BenchReport.Ms(beyond), rehearse ? beyond <= 100 : null);
             BenchReport.Result($"first load of {scene}: worst frame while the loader settled", BenchReport.Ms(worstLoading), null);
             return 0;

@@ -75,6 +75,15 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     /// <summary>Seconds the last frame took without its pacing wait: from the previous frame's end to the swap.</summary>
     public double LastWorkSeconds { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent drawing the 3D world.</summary>
+    public double LastSceneMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent drawing the UI.</summary>
+    public double LastUiMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame's buffer swap took: where the software renderer finishes the frame.</summary>
+    public double LastSwapMilliseconds { get; private set; }
+
     /// <summary>Seconds the last frame waited to keep its pace.</summary>
     public double LastWaitSeconds { get; private set; }
 
@@ -132,7 +141,9 @@ public sealed class RaylibBackend : IBackend, IInputDevice
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         DrawFrame(host);
         if (ScreenshotPath is not null && !ScreenshotTaken && (IsLastFrame?.Invoke(host) ?? false)) Capture(host, ScreenshotPath);
+        long swap = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastSwapMilliseconds = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
         Pace(PaceRate(host));
     }
 
@@ -170,8 +181,12 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     private void DrawFrame(EngineHost host)
     {
         int w = ScreenWidth, h = ScreenHeight;
+        long start = Stopwatch.GetTimestamp();
         Scene?.Draw(host, w, h);
+        long ui = Stopwatch.GetTimestamp();
         Ui?.Draw(host);
+        LastSceneMilliseconds = Stopwatch.GetElapsedTime(start, ui).TotalMilliseconds;
+        LastUiMilliseconds = Stopwatch.GetElapsedTime(ui).TotalMilliseconds;
         Textures.EndFrame();
     }
 

@@ -47,8 +47,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _warmup = new RenderWarmup(_shader);
     }
 
-    /// <summary>A renderer whose world bounds are longer than this (in metres) is a large surface.</summary>
-    public const float LargeSurface = 6f;
+    /// <summary>
+    /// A renderer whose world bounds are longer than this (in metres) is a large surface. Below the garage's
+    /// 6 m stand, which covers a quarter of the screen under five lamps; above any car, even one turned
+    /// across its box.
+    /// </summary>
+    public const float LargeSurface = 5.5f;
 
     public MeshCache Meshes => _meshes;
     public TessellatedMeshCache SplitMeshes => _split;
@@ -76,6 +80,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public StaticBatcher Statics => _statics;
 
+    /// <summary>Milliseconds the last frame spent merging static geometry (for the benchmark).</summary>
+    public double LastMergeMilliseconds { get; private set; }
+
     /// <summary>Draw calls issued by the last frame (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
 
@@ -87,7 +94,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         TrianglesDrawn = 0;
         var world = host.Rendering;
+        long merging = System.Diagnostics.Stopwatch.GetTimestamp();
         _statics.Update(world);
+        LastMergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(merging).TotalMilliseconds;
         world.GetCamerasInDrawOrder(_cameras);
         // While a loader settles, a step of getting ready, hidden by the first camera's clear.
         if (host.Scenes.IsPreparing && !_warmup.Done && _cameras.Count > 0 && _cameras[0].clearFlags != CameraClearFlags.Depth) _warmup.Step();

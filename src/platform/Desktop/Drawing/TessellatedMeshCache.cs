@@ -5,13 +5,16 @@ namespace Countersteer.Desktop;
 
 /// <summary>
 /// Finely split copies of large meshes on the GPU, one per mesh and (rounded) scale, for lighting per
-/// vertex; rebuilt when the mesh changes, dropped when long unused.
+/// vertex; rebuilt when the mesh changes. Copies long unused are dropped only while the cache holds more
+/// than a scene's worth: a gate that comes back into the headlights every lap is not split and uploaded again.
 /// </summary>
 public sealed class TessellatedMeshCache : IDisposable
 {
     /// <summary>The longest edge a split copy keeps, in world units.</summary>
     public const float MaxEdge = 1.0f;
     private const int KeepUnusedFrames = 600;
+    /// <summary>Copies kept however long unused.</summary>
+    public const int KeptCopies = 16;
     private readonly Dictionary<(Mesh mesh, int sx, int sy, int sz), Entry> _entries = new();
     private readonly List<(Mesh, int, int, int)> _stale = new();
     private int _frame;
@@ -59,7 +62,7 @@ public sealed class TessellatedMeshCache : IDisposable
     public void EndFrame()
     {
         _frame++;
-        if (_frame % 120 != 0) return;
+        if (_frame % 120 != 0 || _entries.Count <= KeptCopies) return;
         _stale.Clear();
         foreach (var (key, e) in _entries)
             if (_frame - e.LastUsed > KeepUnusedFrames) _stale.Add(key);

@@ -83,6 +83,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Rigid bodies, colliders, contacts and ray casts of every loaded scene.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>Where the last frame's time went (benchmarks).</summary>
+    public FrameSpans LastFrame { get; } = new();
+
     internal HostSlots Slots { get; }
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Registry { get; }
@@ -135,11 +138,13 @@ public sealed class EngineHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
+        LastFrame.Begin();
         float dt = Backend.NextFrameDelta();
         Time.frameCount++;
         Time.BeginFrame(dt, Backend.RealTime);
         Backend.BeginFrame(this);
         RunServices(ServicePoint.FrameStart);
+        LastFrame.End(FrameSpan.FrameStart);
 
         try
         {
@@ -149,7 +154,9 @@ public sealed class EngineHost : IDisposable
         {
             ReportException(e, "scene loading");
         }
+        LastFrame.End(FrameSpan.SceneLoading);
         Lifecycle.RunStarts();
+        LastFrame.End(FrameSpan.Starts);
 
         float step = Time.fixedDeltaTime;
         while (Time.fixedAccumulator >= step)
@@ -169,12 +176,14 @@ public sealed class EngineHost : IDisposable
             }
         }
 
+        LastFrame.End(FrameSpan.Physics);
         RunServices(ServicePoint.BeforeUpdate);
         Lifecycle.Updates.ForEach(Lifecycle, static b => b.RunUpdate(), "Update");
         Routines.RunFramePass();
         Invokes.RunPass();
         Lifecycle.LateUpdates.ForEach(Lifecycle, static b => b.RunLateUpdate(), "LateUpdate");
 
+        LastFrame.End(FrameSpan.Update);
         var guiEvents = Backend.GuiEvents;
         for (int i = 0; i < guiEvents.Count; i++)
         {
@@ -184,6 +193,7 @@ public sealed class EngineHost : IDisposable
             else Lifecycle.Guis.ForEach(Lifecycle, static b => b.RunOnGUI(), "OnGUI");
         }
         CurrentGuiEvent = null;
+        LastFrame.End(FrameSpan.Gui);
 
         try
         {
@@ -193,10 +203,12 @@ public sealed class EngineHost : IDisposable
         {
             ReportException(e, "drawing the frame");
         }
+        LastFrame.End(FrameSpan.Present);
         Routines.RunEndOfFramePass();
         Lifecycle.ApplyPendingDestroys();
         RunServices(ServicePoint.EndOfFrame);
         Profile.FlushIfDirty();
+        LastFrame.End(FrameSpan.EndOfFrame);
     }
 
     public void RunFrames(int frames)
