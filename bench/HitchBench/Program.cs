@@ -14,7 +14,8 @@ namespace Countersteer.Bench;
 /// both pages of each world's level grid, the shop, its purchase dialog, the settings; in a drift level the
 /// pause and end screens), pressed through the buttons' own click events. The profile holds a returning
 /// player's stars, so that every world opens. Beside the worst frame
-/// it prints what the press itself took and the median frame once the screen is open, so an opening's own
+/// it prints what the press itself took (it runs before the frame, so it is in that frame's work time),
+/// what the worst frame went on, and the median frame once the screen is open, so that an opening's own
 /// cost can be told from the cost of drawing the screen. Run under a virtual screen:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/HitchBench
 /// </summary>
@@ -24,7 +25,7 @@ public static class Program
     /// <summary>Frames after a tuning panel's press: the camera's move to its view point and the panel's fade.</summary>
     private const int PanelFrames = 150;
     private static readonly List<(string what, double worst)> s_openings = new();
-    private static double s_pressMs;
+    private static double s_pressMs, s_pressGcMs;
 
     public static int Main()
     {
@@ -131,24 +132,33 @@ public static class Program
     private static void Measure(EngineHost host, RaylibBackend backend, string what, int frames)
     {
         var times = new double[frames];
+        var worstReport = default(FrameReport);
+        double worst = -1, worstGc = 0;
         for (int i = 0; i < frames; i++)
         {
+            var gc = GC.GetTotalPauseDuration();
             host.Step();
             times[i] = backend.LastWorkSeconds * 1000;
+            if (times[i] <= worst) continue;
+            worst = times[i];
+            worstGc = (GC.GetTotalPauseDuration() - gc).TotalMilliseconds + (i == 0 ? s_pressGcMs : 0);
+            worstReport = FrameReport.Of(host, backend, FrameReport.NewSpans());
         }
-        double worst = times.Max();
         double open = BenchReport.Median(times[(frames * 2 / 3)..]);
         Console.WriteLine($"{what}: worst frame {worst:0.0} ms (frame {Array.IndexOf(times, worst)}; press {s_pressMs:0.0} ms; median frame once open {open:0.0} ms)");
+        Console.WriteLine($"  the worst frame: {worstReport}; collector pauses {worstGc:0.0} ms");
         s_openings.Add((what, worst));
-        s_pressMs = 0;
+        s_pressMs = s_pressGcMs = 0;
     }
 
     private static void Press(EngineHost host, GameObject button)
     {
         var b = button.GetComponent<Button>() ?? throw new InvalidOperationException($"'{button.name}' has no button.");
+        var gc = GC.GetTotalPauseDuration();
         long start = Stopwatch.GetTimestamp();
         b.onClick.Invoke();
         s_pressMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        s_pressGcMs = (GC.GetTotalPauseDuration() - gc).TotalMilliseconds;
     }
 
     private static GameObject Child(EngineHost host, string under, string name) =>
