@@ -123,7 +123,6 @@ public static class Program
         // Timed over the first lap; allocation counted over at least 3,000 frames after the warm-up (further laps if need be).
         for (int f = 0; f < maxFrames && (circuit.CurrentLap == 1 || f - warmup < 3000) && circuit.CurrentLap <= circuit.MaxRounds; f++)
         {
-            if (lapFrames < 0 && circuit.CurrentLap > 1) lapFrames = f;
             // Ten seconds in, the car is steered into the barrier on its right (for up to four seconds), then handed back to the autopilot.
             if (nudgeEnd < 0 && host.Time.time >= 10f)
             {
@@ -148,6 +147,8 @@ public static class Program
             {
                 if (times.Count == 0 || ms > times.Max()) worstFrame = f;
                 times.Add(ms);
+                // Noted after the step, so a lap that ends once the allocation count is done still counts as whole.
+                if (circuit.CurrentLap > 1) lapFrames = f + 1;
             }
             if (f >= warmup) allocatedFrames++;
             if (host.Time.realtimeSinceStartup - start <= 60)

@@ -78,6 +78,10 @@ public static class Program
             Settle(host, 30);
             Open(host, backend, "shop", "Canvas/Garage Screen/Bottom Panel/Shop");
             Open(host, backend, "purchase dialog", "Canvas/Shop Screen/Packs/Small Pack", "Canvas/Shop Screen");
+            // Back to the garage, so that the settings open over it rather than behind the store's dialog.
+            if (StoreService.Of(host).OpenDialog?.Press(PurchaseDialog.CancelButton) != true) throw new InvalidOperationException("No purchase dialog to cancel.");
+            Settle(host, 30);
+            Press(host, Child(host, "Canvas/Shop Screen", "Back"));
             Settle(host, 60);
             Open(host, backend, "settings", "Canvas/Top Bar/Settings");
 

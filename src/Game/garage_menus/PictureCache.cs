@@ -6,14 +6,15 @@ namespace Countersteer.Game;
 /// The host's pictures for <see cref="UiPicture"/> and <see cref="GeneratedSprite"/>, each drawn once, and the
 /// paint picker's palette. When a scene loads, the pictures of its hidden screens (its paint picker's palette
 /// among them), and those of the level cells its grids will make, are
-/// drawn one after another on a worker thread, so that opening a screen finds them ready; a picture needed
-/// before its turn is drawn where it is needed (or, while the worker is on it, waited for). The first picture
+/// drawn one after another on a worker thread, and their textures made one a frame after the frame's work,
+/// so that opening a screen finds them ready; a picture needed before its turn is drawn where it is needed
+/// (or, while the worker is on it, waited for). The first picture
 /// made on a host adds the cache, so a scene whose shown screen has a picture has its hidden ones drawn ahead.
 /// </summary>
 internal sealed class PictureCache : IEngineService
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Lazy<Color32[]>> _ahead = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Ahead> _ahead = new(StringComparer.Ordinal);
     private readonly Queue<string> _templates = new();
     private readonly HashSet<string> _templatesSeen = new(StringComparer.Ordinal);
     // The worker's queue; it and _working are guarded by locking the queue.
@@ -41,19 +42,22 @@ internal sealed class PictureCache : IEngineService
     private const string PaletteKey = "palette";
 
     /// <summary>Pixels drawn (or being drawn) ahead, now taken for use; null when none were queued.</summary>
-    private Color32[]? TakeAhead(string key) => _ahead.Remove(key, out var drawn) ? drawn.Value : null;
+    private Color32[]? TakeAhead(string key) => _ahead.Remove(key, out var drawn) ? drawn.Job.Value : null;
+
+    /// <summary>Pixels queued for the worker; for a picture, what it is, so that its texture can be made once they are drawn.</summary>
+    private sealed record Ahead(Lazy<Color32[]> Job, PictureSpec? Spec);
 
     /// <summary>Queues a picture for the worker unless it is drawn or queued already.</summary>
     public void DrawAhead(PictureSpec spec)
     {
-        if (!_sprites.ContainsKey(spec.Key)) DrawAhead(spec.Key, spec.Draw);
+        if (!_sprites.ContainsKey(spec.Key)) DrawAhead(spec.Key, spec.Draw, spec);
     }
 
-    private void DrawAhead(string key, Func<Color32[]> draw)
+    private void DrawAhead(string key, Func<Color32[]> draw, PictureSpec? spec = null)
     {
         if (_ahead.ContainsKey(key)) return;
         var job = new Lazy<Color32[]>(draw, LazyThreadSafetyMode.ExecutionAndPublication);
-        _ahead[key] = job;
+        _ahead[key] = new Ahead(job, spec);
         lock (_queue)
         {
             _queue.Enqueue(job);
@@ -63,11 +67,14 @@ internal sealed class PictureCache : IEngineService
         ThreadPool.UnsafeQueueUserWorkItem(static cache => cache.Work(), this, preferLocal: false);
     }
 
-    /// <summary>True for a picture queued or drawn ahead and not used yet.</summary>
-    internal bool IsDrawnAhead(PictureSpec spec) => _ahead.ContainsKey(spec.Key);
+    /// <summary>True for a picture made, or queued for the worker.</summary>
+    internal bool IsReady(PictureSpec spec) => IsMade(spec) || _ahead.ContainsKey(spec.Key);
+
+    /// <summary>True for a picture whose texture is made.</summary>
+    internal bool IsMade(PictureSpec spec) => _sprites.ContainsKey(spec.Key);
 
     internal bool IsPaletteDrawnAhead => _ahead.ContainsKey(PaletteKey);
-    internal IEnumerable<string> AheadKeys => _ahead.Keys;
+    internal IEnumerable<string> ReadyKeys => _sprites.Keys.Concat(_ahead.Keys);
 
     /// <summary>True while pictures are queued for the worker or being drawn by it.</summary>
     internal bool Busy
@@ -102,6 +109,7 @@ internal sealed class PictureCache : IEngineService
 
     public void OnSceneLoaded(EngineHost host, Scene scene)
     {
+        _makeUntilFrame = host.Time.frameCount + MakeWithinFrames;
         foreach (var root in scene.GetRootGameObjects())
         {
             DrawAheadUnder(root);
@@ -110,10 +118,36 @@ internal sealed class PictureCache : IEngineService
         }
     }
 
-    /// <summary>Reads one queued template a frame, after the frame's work, and queues its pictures.</summary>
+    /// <summary>
+    /// After the frame's work: reads one queued template, or makes the texture of one picture the worker has
+    /// drawn, so that a screen's first frame does not copy its pictures either. Textures are made only in a
+    /// scene's first frames (a steady frame allocates nothing); a picture drawn later is made where it is used.
+    /// </summary>
     public void OnEndOfFrame(EngineHost host)
     {
-        if (!_templates.TryDequeue(out var path)) return;
+        if (_templates.TryDequeue(out var path)) ReadAhead(host, path);
+        else if (host.Time.frameCount <= _makeUntilFrame) MakeOneDrawn();
+    }
+
+    /// <summary>Frames after a scene loads in which drawn pictures get their textures: two seconds at 60 fps.</summary>
+    internal const int MakeWithinFrames = 120;
+    private int _makeUntilFrame = -1;
+
+    private void MakeOneDrawn()
+    {
+        if (_ahead.Count == 0) return;
+        PictureSpec? drawn = null;
+        foreach (var (_, ahead) in _ahead)
+            if (ahead.Spec is not null && ahead.Job.IsValueCreated)
+            {
+                drawn = ahead.Spec;
+                break;
+            }
+        if (drawn is { } spec) Get(spec);
+    }
+
+    private void ReadAhead(EngineHost host, string path)
+    {
         GameObject? template;
         try
         {

@@ -31,7 +31,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void AHiddenPanelsPictureIsDrawnAheadAndUsedWhenItShows()
+    public void AHiddenPanelsPictureIsMadeAheadAndIsThePictureItShows()
     {
         using var host = MenuHost.Create();
         host.Scenes.Register("Menu", _ =>
@@ -44,17 +44,18 @@ public class PictureTests
         host.LoadScene("Menu");
         var cache = PictureCache.Of(host);
         var hidden = PictureSpec.For(Shape.Rounded, new Vector2(500, 320), 20f, 3f);
-        Assert.True(cache.IsDrawnAhead(hidden));
-        Assert.False(cache.IsDrawnAhead(PictureSpec.For(Shape.Rounded, new Vector2(300, 100), 8f, 3f)));
+        Assert.True(cache.IsReady(hidden));
+        Assert.False(cache.IsReady(PictureSpec.For(Shape.Rounded, new Vector2(123, 45), 20f, 3f)));
+        WaitForWorker(cache);
+        host.Step();
+        Assert.True(cache.IsMade(hidden));
 
         var panel = host.FindByPath("Canvas/Hidden")!;
         panel.SetActive(true);
-        Assert.False(cache.IsDrawnAhead(hidden));
         var sprite = panel.GetComponent<Image>()!.sprite!;
+        Assert.Same(sprite, UiPicture.SpriteFor(Shape.Rounded, new Vector2(500, 320), 20f, 3f));
         Assert.Equal(hidden.Key, sprite.texture.name);
         Assert.Equal(PictureDrawing.Draw(Shape.Rounded, 500, 320, 20f, 3f), sprite.texture.RawPixels.ToArray());
-        // A second picture of the same size and shape shares it.
-        Assert.Same(sprite, UiPicture.SpriteFor(Shape.Rounded, new Vector2(500, 320), 20f, 3f));
     }
 
     [Fact]
@@ -75,10 +76,13 @@ public class PictureTests
         var stars = PictureSpec.For(Shape.StarRow, Vector2.Zero, 0f, 0f);
         var cell = PictureSpec.For(Shape.Rounded, new Vector2(200, 160), 16f, 3f);
         host.Step();
-        Assert.True(cache.IsDrawnAhead(stars));
-        Assert.True(cache.IsDrawnAhead(cell), string.Join(", ", cache.AheadKeys));
-        Assert.True(SpinWait.SpinUntil(() => !cache.Busy, TimeSpan.FromSeconds(30)), "the worker never finished");
+        Assert.True(cache.IsReady(stars));
+        Assert.True(cache.IsReady(cell), string.Join(", ", cache.ReadyKeys));
+        WaitForWorker(cache);
     }
+
+    private static void WaitForWorker(PictureCache cache) =>
+        Assert.True(SpinWait.SpinUntil(() => !cache.Busy, TimeSpan.FromSeconds(30)), "the picture worker never finished");
 
     private static GameObject Picture(string name, GameObject parent, float w, float h, float radius)
     {

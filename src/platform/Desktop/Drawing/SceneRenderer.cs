@@ -47,8 +47,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _warmup = new RenderWarmup(_shader);
     }
 
-    /// <summary>A renderer whose world bounds are longer than this (in metres) is a large surface.</summary>
-    public const float LargeSurface = 6f;
+    /// <summary>
+    /// A renderer whose world bounds are longer than this (in metres) is a large surface. Below the garage's
+    /// 6 m stand, which covers a quarter of the screen under five lamps; above any car, even one turned
+    /// across its box.
+    /// </summary>
+    public const float LargeSurface = 5.5f;
 
     public MeshCache Meshes => _meshes;
     public TessellatedMeshCache SplitMeshes => _split;
