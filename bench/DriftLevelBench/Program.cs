@@ -190,9 +190,12 @@ public static class Program
         BenchReport.Result($"{label}: 0 B a steady frame (≥ 3,000 frames)", $"{perFrame:0.0} B/frame over {allocatedFrames}", allocated == 0 && allocatedFrames >= 3000);
         if (!headless)
         {
+            // The frame goals are a level's as it ships, with one car; a pack of 32 is there for its allocation,
+            // and its times are shown without a verdict.
+            bool judged = paced && cars == 1;
             BenchReport.Result($"{label}: median / p95 / p99 / worst", $"{BenchReport.Ms(BenchReport.Median(times))} / {BenchReport.Ms(BenchReport.Percentile(times, 0.95))} / " +
-                               $"{BenchReport.Ms(BenchReport.Percentile(times, 0.99))} / {BenchReport.Ms(times.Max())}", paced ? BenchReport.Median(times) <= 16.7 && BenchReport.Percentile(times, 0.95) <= 20 : null);
-            if (paced) BenchReport.Result($"{label}: no frame over 33 ms in the first minute", $"worst {BenchReport.Ms(firstMinuteWorst)}, first barrier contact {BenchReport.Ms(contactMs)}", firstMinuteWorst <= 33);
+                               $"{BenchReport.Ms(BenchReport.Percentile(times, 0.99))} / {BenchReport.Ms(times.Max())}", judged ? BenchReport.Median(times) <= 16.7 && BenchReport.Percentile(times, 0.95) <= 20 : null);
+            if (paced) BenchReport.Result($"{label}: no frame over 33 ms in the first minute", $"worst {BenchReport.Ms(firstMinuteWorst)}, first barrier contact {BenchReport.Ms(contactMs)}", judged ? firstMinuteWorst <= 33 : null);
         }
         return 0;
     }

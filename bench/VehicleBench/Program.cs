@@ -27,6 +27,8 @@ static EngineHost NewHost()
 {
     var host = new EngineHost(new HeadlessBackend(1280, 720, Step), new EngineOptions { Seed = 3 });
     host.Time.fixedDeltaTime = Step;
+    // The car templates carry the game's light switch, so the game's components must be known to the loader.
+    GC.KeepAlive(typeof(Countersteer.Game.LightKVO));
     ContentSetup.Attach(host);
     return host;
 }

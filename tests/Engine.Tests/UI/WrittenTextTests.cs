@@ -31,6 +31,8 @@ public class WrittenTextTests
             Assert.Equal("Laps: " + whole.ToString(CultureInfo.InvariantCulture) + "/" + int.MinValue.ToString(CultureInfo.InvariantCulture),
                           label.chars.ToString());
             Assert.Equal(label.text, host.UiSystem.BuildDrawList()[0].text);
+            label.SetText($"{whole / 100.0:0.00} km");
+            Assert.Equal((whole / 100.0).ToString("0.00", CultureInfo.InvariantCulture) + " km", label.text);
         }
         finally
         {

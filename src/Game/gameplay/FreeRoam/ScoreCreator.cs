@@ -48,7 +48,7 @@ public sealed class ScoreCreator : Behaviour
         if (valid == 4)
         {
             m_CurrentScoreInt += value;
-            Required(m_CurrentScore).text = Invariant(m_CurrentScoreInt);
+            Required(m_CurrentScore).SetText($"{m_CurrentScoreInt}");
             valid = 0;
         }
         valid += 1;

@@ -47,7 +47,8 @@ public sealed class HighwayHud : Behaviour
     private void ShowNearMiss(NearMissEvent e)
     {
         if (popupText is null || !popupText) return;
-        popupText.text = e.count > 1 ? "NEAR MISS x" + CachedNumbers.Of(e.count) : "NEAR MISS"; // once per near miss
+        if (e.count > 1) popupText.SetText($"NEAR MISS x{e.count}");
+        else popupText.text = "NEAR MISS";
         popupText.gameObject.SetActive(true);
         _popupLeft = popupSeconds;
     }
@@ -74,7 +75,8 @@ public sealed class HighwayHud : Behaviour
         int value = (int)bomb.speedLimit * 2 + (bomb.armed ? 1 : 0);
         if (modeText is null || value == _modeValue) return;
         _modeValue = value;
-        modeText.text = bomb.armed ? "KEEP ABOVE " + CachedNumbers.Of((int)bomb.speedLimit) : "REACH " + CachedNumbers.Of((int)bomb.speedLimit);
+        if (bomb.armed) modeText.SetText($"KEEP ABOVE {(int)bomb.speedLimit}");
+        else modeText.SetText($"REACH {(int)bomb.speedLimit}");
     }
 
     /// <summary>Writes a number (in hundredths when <paramref name="scale"/> is 100) only when it changed.</summary>
@@ -82,7 +84,8 @@ public sealed class HighwayHud : Behaviour
     {
         if (text is null || value == shown) return;
         shown = value;
-        text.text = scale == 100 ? CachedNumbers.Hundredths(value) : CachedNumbers.Of(value);
+        if (scale == 100) text.SetText($"{value / 100.0:0.00}");
+        else text.SetText($"{value}");
     }
 
     private void Build()

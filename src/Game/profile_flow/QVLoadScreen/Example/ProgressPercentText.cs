@@ -1,4 +1,3 @@
-using System.Globalization;
 using Countersteer.Engine;
 
 namespace Countersteer.Game;
@@ -16,6 +15,6 @@ public class ProgressPercentText : Behaviour
         int progress = QVLoadScreen.Instance.Progress;
         if (progress == _shown) return;
         _shown = progress;
-        Required(_text).text = progress.ToString(CultureInfo.InvariantCulture) + "%";
+        Required(_text).SetText($"{progress}%");
     }
 }
