@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Countersteer.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -10,18 +10,33 @@ namespace Countersteer.Desktop;
 /// Lays out and draws text with the game's font: wrapping at word breaks, alignment inside a rectangle,
 /// shrinking to fit. Layouts of strings are cached by text, size and width, so steady screens measure nothing per
 /// frame; a label's written characters keep one layout of their own, laid out again in place when they change.
+/// New layouts come from spares made on a scene's first frame, so a panel that first shows mid-race allocates nothing.
 /// </summary>
 public sealed unsafe class TextPainter
 {
     /// <summary>Distance between baselines as a multiple of the letter size.</summary>
     public const float LineHeight = 1.15f;
     private const int CacheLimit = 4096;
+    /// <summary>Layouts kept ready for texts not yet drawn in a scene.</summary>
+    public const int Spares = 96;
 
     private readonly FontSet _fonts;
-    private readonly Dictionary<LayoutKey, TextLayout> _cache = new();
-    private readonly ConditionalWeakTable<object, WrittenLayout> _written = new();
+    private readonly Dictionary<LayoutKey, TextLayout> _cache = new(1024);
+    private readonly Stack<TextLayout> _spareLayouts = new(Spares);
+    private readonly Stack<WrittenLayout> _spareWritten = new(Spares);
 
-    public TextPainter(FontSet fonts) => _fonts = fonts;
+    public TextPainter(FontSet fonts)
+    {
+        _fonts = fonts;
+        TopUp();
+    }
+
+    /// <summary>Makes the spare layouts up to <see cref="Spares"/> again; called on a scene's first frame, where allocating costs nothing steady.</summary>
+    public void TopUp()
+    {
+        while (_spareLayouts.Count < Spares) _spareLayouts.Push(new TextLayout());
+        while (_spareWritten.Count < Spares) _spareWritten.Push(new WrittenLayout());
+    }
 
     private readonly record struct LayoutKey(string Text, int Size, int Width, bool Bold, bool Wrap);
 
@@ -55,7 +70,7 @@ public sealed unsafe class TextPainter
     /// Draws characters that may change from frame to frame: a string's are drawn as <see cref="Draw(string, Rectangle, float, Vector2, Raylib_cs.Color, bool, bool, float, float)"/>
     /// does; others keep one layout for <paramref name="owner"/>, made again only when <paramref name="changes"/> or the size moves.
     /// </summary>
-    public void Draw(ReadOnlyMemory<char> text, object owner, int changes, Rectangle rect, float size, Vector2 align, Raylib_cs.Color colour,
+    public void Draw(ReadOnlyMemory<char> text, Graphic owner, int changes, Rectangle rect, float size, Vector2 align, Raylib_cs.Color colour,
                      bool bold = false, bool wrap = true, float fitMin = 0f, float lineSpacing = 1f)
     {
         if (MemoryMarshal.TryGetString(text, out var whole, out int start, out int length) && start == 0 && length == whole.Length)
@@ -64,7 +79,8 @@ public sealed unsafe class TextPainter
             return;
         }
         if (text.IsEmpty || size <= 0.5f || colour.A == 0) return;
-        var written = _written.GetOrCreateValue(owner);
+        if (owner.drawState is not WrittenLayout written)
+            owner.drawState = written = _spareWritten.Count > 0 ? _spareWritten.Pop() : new WrittenLayout();
         int sizeKey = Quarters(size), widthKey = wrap ? (int)MathF.Round(rect.Width) : -1, fitKey = Quarters(fitMin);
         if (written.Changes != changes || written.Size != sizeKey || written.Width != widthKey || written.FitMin != fitKey
             || written.Bold != bold || written.Wrap != wrap)
@@ -84,8 +100,13 @@ public sealed unsafe class TextPainter
     {
         var key = new LayoutKey(text, Quarters(size), wrap ? (int)MathF.Round(width) : -1, bold, wrap);
         if (_cache.TryGetValue(key, out var layout)) return layout;
-        if (_cache.Count >= CacheLimit) _cache.Clear();
-        layout = Build(new TextLayout(), text, key.Size / 4f, width, bold, wrap);
+        if (_cache.Count >= CacheLimit)
+        {
+            foreach (var old in _cache.Values)
+                if (_spareLayouts.Count < Spares) _spareLayouts.Push(old);
+            _cache.Clear();
+        }
+        layout = Build(_spareLayouts.Count > 0 ? _spareLayouts.Pop() : new TextLayout(), text, key.Size / 4f, width, bold, wrap);
         _cache[key] = layout;
         return layout;
     }

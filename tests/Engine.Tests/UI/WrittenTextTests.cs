@@ -86,10 +86,13 @@ public class WrittenTextTests
         var label = Element(Canvas(), "Score", new Vector2(200, 40)).With<Text>();
         label.SetText($"+{250.5f}");
 
+        // What the painter keeps for the original (its layout) must not be shared with the copy.
+        label.drawState = new object();
         var copy = EngineObject.Instantiate(label.gameObject).GetComponent<Text>()!;
         label.SetText($"+{1f}");
 
         Assert.Equal("+250.5", copy.text);
         Assert.Equal("+1", label.text);
+        Assert.Null(copy.drawState);
     }
 }

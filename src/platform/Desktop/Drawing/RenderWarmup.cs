@@ -13,8 +13,8 @@ namespace Countersteer.Desktop;
 /// </summary>
 internal sealed class RenderWarmup : IDisposable
 {
-    /// <summary>Builds for 0 to this many point and spot lights are warmed: the cars' lamps and a room's lights.</summary>
-    public const int MaxLights = 5;
+    /// <summary>Builds for 0 to this many point and spot lights are warmed: every build a draw can pick, a pack of cars' lamps included.</summary>
+    public const int MaxLights = LitShader.MaxPointLights;
 
     private readonly LitShader _shader;
     private readonly ShaderLight[] _dark = new ShaderLight[MaxLights];

@@ -23,9 +23,17 @@ public sealed class UiPainter
     }
 
     public TextPainter Text => _text;
+    private Scene? _scene;
 
     public void Draw(EngineHost host)
     {
+        // A scene's first frame may allocate: the text painter makes its spare layouts there.
+        var scene = host.Scenes.activeScene;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _text.TopUp();
+        }
         Rlgl.DrawRenderBatchActive();
         // UI quads and fans come in either winding.
         Rlgl.DisableBackfaceCulling();

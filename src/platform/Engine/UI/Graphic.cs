@@ -12,6 +12,12 @@ public abstract class Graphic : Behaviour
     internal Color stateTint = Color.white;
     internal float shownByToggle = 1f;
 
+    /// <summary>
+    /// What the drawing backend keeps for this element between frames (a label's laid-out text): it lives and
+    /// dies with the element, and a copy of the element starts without it.
+    /// </summary>
+    public object? drawState { get; set; }
+
     public RectTransform rectTransform => UiSystem.RectOf(gameObject);
 
     /// <summary>The nearest canvas above (or on) this element's object.</summary>
