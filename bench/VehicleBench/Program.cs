@@ -20,7 +20,7 @@ else
     var silent = StepBench(cars, silent: true);
     Console.WriteLine($"allocation per step, {cars} cars: {recorded:0.0} B with the headless audio recorder, {silent:0.0} B with a silent device: " +
                       $"the recorder {Math.Max(0, recorded - silent):0.0} B, the rest (cars, physics, engine) {silent:0.0} B");
-    Console.WriteLine($"RESULT\tvehicles, {cars} cars: 0 B a step (all threads)\trecorder {Math.Max(0, recorded - silent):0.0} B, cars and physics {silent:0.0} B\t{(recorded <= 0 ? "pass" : "FAIL")}");
+    Console.WriteLine($"RESULT\tvehicles, {cars} cars: 0 B a step (all threads)\trecorder {Math.Max(0, recorded - silent):0.0##} B, cars and physics {silent:0.0##} B\t{(recorded <= 0 ? "pass" : "FAIL")}");
 }
 
 static EngineHost NewHost()
@@ -98,8 +98,10 @@ static (double[] ms, double bytes) Measure(EngineHost host, int frames)
         host.Step();
         ms[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
+    // Read before printing: the line's own strings are not the cars'.
+    long allocated = GC.GetTotalAllocatedBytes(true) - before;
     Console.WriteLine($"  ({GC.CollectionCount(0) - gcs} collections; slowest {ms.Max():F2} ms)");
-    return (ms, (GC.GetTotalAllocatedBytes(true) - before) / (double)frames);
+    return (ms, allocated / (double)frames);
 }
 
 static void Report(string what, (double[] ms, double bytes) r)
