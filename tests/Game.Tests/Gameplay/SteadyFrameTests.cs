@@ -59,6 +59,8 @@ public class SteadyFrameTests
         int scoreChanges = score.scoreText!.changes, speedChanges = speed.changes;
         int contactsBefore = contacts.begun;
 
+        // On a busy machine the contact warm-up may still be running: this thread would then pay for what it prepares.
+        Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(60)));
         Assert.Empty(AllocatingFrames(host, 1500));
         Assert.InRange(score.scoreText.changes - scoreChanges, 50, int.MaxValue);
         Assert.InRange(speed.changes - speedChanges, 50, int.MaxValue);
@@ -93,6 +95,8 @@ public class SteadyFrameTests
         int CarContacts() => counts.Sum(c => c.withCars);
         int before = CarContacts();
 
+        // On a busy machine the contact warm-up may still be running: this thread would then pay for what it prepares.
+        Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(60)));
         Assert.Empty(AllocatingFrames(host, 1500));
         Assert.InRange(CarContacts() - before, 20, int.MaxValue);
     }

@@ -15,6 +15,7 @@ namespace Countersteer.Engine;
 internal static class CollisionWarmup
 {
     private static int s_started;
+    private static readonly ManualResetEventSlim s_done = new(false);
 
     private static readonly Type[] s_types =
     {
@@ -26,7 +27,22 @@ internal static class CollisionWarmup
     public static void Start()
     {
         if (Interlocked.Exchange(ref s_started, 1) != 0) return;
-        new Thread(Compile) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Contact warm-up" }.Start();
+        new Thread(CompileAndSignal) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Contact warm-up" }.Start();
+    }
+
+    /// <summary>Waits until the warm-up has run (true), or the time is up or it never started (false).</summary>
+    public static bool Wait(TimeSpan timeout) => Volatile.Read(ref s_started) != 0 && s_done.Wait(timeout);
+
+    private static void CompileAndSignal()
+    {
+        try
+        {
+            Compile();
+        }
+        finally
+        {
+            s_done.Set();
+        }
     }
 
     private static void Compile()

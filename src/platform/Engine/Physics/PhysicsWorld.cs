@@ -10,6 +10,12 @@ namespace Countersteer.Engine;
 /// </summary>
 public sealed class PhysicsWorld : IEngineService, IDisposable
 {
+    /// <summary>
+    /// Waits for the once-a-process contact warm-up a world starts on a background thread (true when it has run):
+    /// until then a frame's first contacts may still set up or compile what it prepares.
+    /// </summary>
+    public static bool WaitForContactWarmup(TimeSpan timeout) => CollisionWarmup.Wait(timeout);
+
     internal const float MinimumExtent = 1e-4f;
 
     private readonly EngineHost _host;
