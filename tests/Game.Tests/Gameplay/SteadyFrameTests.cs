@@ -28,6 +28,14 @@ public class SteadyFrameTests
         }
     }
 
+    /// <summary>
+    /// No frame allocates again and again: anything a steady frame allocates shows in hundreds of the 1,500.
+    /// The runtime's own one-off work (recompiling a hot method, loading a type) lands on whichever frame
+    /// it meets, and on a busy machine sometimes inside the count; two such frames are let pass.
+    /// </summary>
+    private static void AssertSteady(List<string> allocating) =>
+        Assert.True(allocating.Count <= 2, $"{allocating.Count} frames allocated: {string.Join("; ", allocating.Take(10))}");
+
     /// <summary>Runs frames; returns those that allocated on this thread, with their bytes.</summary>
     private static List<string> AllocatingFrames(EngineHost host, int frames)
     {
@@ -61,7 +69,7 @@ public class SteadyFrameTests
 
         // On a busy machine the contact warm-up may still be running: this thread would then pay for what it prepares.
         Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(60)));
-        Assert.Empty(AllocatingFrames(host, 1500));
+        AssertSteady(AllocatingFrames(host, 1500));
         Assert.InRange(score.scoreText.changes - scoreChanges, 50, int.MaxValue);
         Assert.InRange(speed.changes - speedChanges, 50, int.MaxValue);
         Assert.InRange(contacts.begun - contactsBefore, 1, int.MaxValue);
@@ -97,7 +105,7 @@ public class SteadyFrameTests
 
         // On a busy machine the contact warm-up may still be running: this thread would then pay for what it prepares.
         Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(60)));
-        Assert.Empty(AllocatingFrames(host, 1500));
+        AssertSteady(AllocatingFrames(host, 1500));
         Assert.InRange(CarContacts() - before, 20, int.MaxValue);
     }
 }
