@@ -23,12 +23,12 @@ internal sealed class PictureCache : IEngineService
 
     public static PictureCache Of(EngineHost host) => host.GetOrAddService(_ => new PictureCache());
 
-    public Sprite Get(PictureSpec spec)
+    public Sprite Get(PictureRecipe recipe)
     {
-        var key = spec.Key;
+        var key = recipe.Key;
         if (_sprites.TryGetValue(key, out var hit)) return hit;
-        var pixels = TakeAhead(key) ?? spec.Draw();
-        var texture = new Texture2D(spec.Width, spec.Height) { name = key, wrapMode = TextureWrapMode.Clamp };
+        var pixels = TakeAhead(key) ?? recipe.Draw();
+        var texture = new Texture2D(recipe.Width, recipe.Height) { name = key, wrapMode = TextureWrapMode.Clamp };
         texture.SetPixels32(pixels);
         texture.Apply();
         var sprite = Sprite.Create(texture);
@@ -45,19 +45,19 @@ internal sealed class PictureCache : IEngineService
     private Color32[]? TakeAhead(string key) => _ahead.Remove(key, out var drawn) ? drawn.Job.Value : null;
 
     /// <summary>Pixels queued for the worker; for a picture, what it is, so that its texture can be made once they are drawn.</summary>
-    private sealed record Ahead(Lazy<Color32[]> Job, PictureSpec? Spec);
+    private sealed record Ahead(Lazy<Color32[]> Job, PictureRecipe? Recipe);
 
     /// <summary>Queues a picture for the worker unless it is drawn or queued already.</summary>
-    public void DrawAhead(PictureSpec spec)
+    public void DrawAhead(PictureRecipe recipe)
     {
-        if (!_sprites.ContainsKey(spec.Key)) DrawAhead(spec.Key, spec.Draw, spec);
+        if (!_sprites.ContainsKey(recipe.Key)) DrawAhead(recipe.Key, recipe.Draw, recipe);
     }
 
-    private void DrawAhead(string key, Func<Color32[]> draw, PictureSpec? spec = null)
+    private void DrawAhead(string key, Func<Color32[]> draw, PictureRecipe? recipe = null)
     {
         if (_ahead.ContainsKey(key)) return;
         var job = new Lazy<Color32[]>(draw, LazyThreadSafetyMode.ExecutionAndPublication);
-        _ahead[key] = new Ahead(job, spec);
+        _ahead[key] = new Ahead(job, recipe);
         lock (_queue)
         {
             _queue.Enqueue(job);
@@ -68,10 +68,10 @@ internal sealed class PictureCache : IEngineService
     }
 
     /// <summary>True for a picture made, or queued for the worker.</summary>
-    internal bool IsReady(PictureSpec spec) => IsMade(spec) || _ahead.ContainsKey(spec.Key);
+    internal bool IsReady(PictureRecipe recipe) => IsMade(recipe) || _ahead.ContainsKey(recipe.Key);
 
     /// <summary>True for a picture whose texture is made.</summary>
-    internal bool IsMade(PictureSpec spec) => _sprites.ContainsKey(spec.Key);
+    internal bool IsMade(PictureRecipe recipe) => _sprites.ContainsKey(recipe.Key);
 
     internal bool IsPaletteDrawnAhead => _ahead.ContainsKey(PaletteKey);
     internal IEnumerable<string> ReadyKeys => _sprites.Keys.Concat(_ahead.Keys);
@@ -136,14 +136,14 @@ internal sealed class PictureCache : IEngineService
     private void MakeOneDrawn()
     {
         if (_ahead.Count == 0) return;
-        PictureSpec? drawn = null;
+        PictureRecipe? drawn = null;
         foreach (var (_, ahead) in _ahead)
-            if (ahead.Spec is not null && ahead.Job.IsValueCreated)
+            if (ahead.Recipe is not null && ahead.Job.IsValueCreated)
             {
-                drawn = ahead.Spec;
+                drawn = ahead.Recipe;
                 break;
             }
-        if (drawn is { } spec) Get(spec);
+        if (drawn is { } recipe) Get(recipe);
     }
 
     private void ReadAhead(EngineHost host, string path)
@@ -172,8 +172,8 @@ internal sealed class PictureCache : IEngineService
     /// </summary>
     private void DrawAheadInTemplate(Transform t, Rect rect)
     {
-        foreach (var picture in t.gameObject.GetComponents<UiPicture>()) DrawAhead(picture.SpecAt(rect.size));
-        foreach (var generated in t.gameObject.GetComponents<GeneratedSprite>()) DrawAhead(GeneratedSprite.SpecFor(generated.shape));
+        foreach (var picture in t.gameObject.GetComponents<UiPicture>()) DrawAhead(picture.RecipeAt(rect.size));
+        foreach (var generated in t.gameObject.GetComponents<GeneratedSprite>()) DrawAhead(GeneratedSprite.RecipeFor(generated.shape));
         foreach (var child in t)
             DrawAheadInTemplate(child, child.gameObject.GetComponent<RectTransform>() is { } rt ? Within(rect, rt) : rect);
     }
@@ -189,9 +189,9 @@ internal sealed class PictureCache : IEngineService
     private void DrawAheadUnder(GameObject root)
     {
         foreach (var picture in root.GetComponentsInChildren<UiPicture>(includeInactive: true))
-            if (picture.Spec() is { } spec) DrawAhead(spec);
+            if (picture.Recipe() is { } recipe) DrawAhead(recipe);
         foreach (var generated in root.GetComponentsInChildren<GeneratedSprite>(includeInactive: true))
-            DrawAhead(GeneratedSprite.SpecFor(generated.shape));
+            DrawAhead(GeneratedSprite.RecipeFor(generated.shape));
         foreach (var picker in root.GetComponentsInChildren<ColorPicker>(includeInactive: true))
             if (picker.colorSpace is null && !picker.gameObject.activeInHierarchy) DrawAhead(PaletteKey, static () => ColorPalette.Pixels());
     }

@@ -29,13 +29,13 @@ public class UiPicture : Behaviour
 
     /// <summary>The picture for a shape; panels and frames are drawn at <paramref name="size"/> (canvas units).</summary>
     public static Sprite SpriteFor(Shape shape, Vector2 size, float radius, float thickness) =>
-        PictureCache.Of(EngineHost.Current).Get(PictureSpec.For(shape, size, radius, thickness));
+        PictureCache.Of(EngineHost.Current).Get(PictureRecipe.For(shape, size, radius, thickness));
 
     /// <summary>What this picture will be when it wakes where it is, for drawing it ahead; null without an Image.</summary>
-    internal PictureSpec? Spec() => Picture() is { } image ? SpecAt(image.rectTransform.rect.size) : null;
+    internal PictureRecipe? Recipe() => Picture() is { } image ? RecipeAt(image.rectTransform.rect.size) : null;
 
     /// <summary>What this picture will be at a size of its element (canvas units).</summary>
-    internal PictureSpec SpecAt(System.Numerics.Vector2 size) => PictureSpec.For(shape, size, radius, thickness);
+    internal PictureRecipe RecipeAt(System.Numerics.Vector2 size) => PictureRecipe.For(shape, size, radius, thickness);
 
     private Image? Picture() => GetComponent<Image>();
 }

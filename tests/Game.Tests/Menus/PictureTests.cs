@@ -43,9 +43,9 @@ public class PictureTests
         });
         host.LoadScene("Menu");
         var cache = PictureCache.Of(host);
-        var hidden = PictureSpec.For(Shape.Rounded, new Vector2(500, 320), 20f, 3f);
+        var hidden = PictureRecipe.For(Shape.Rounded, new Vector2(500, 320), 20f, 3f);
         Assert.True(cache.IsReady(hidden));
-        Assert.False(cache.IsReady(PictureSpec.For(Shape.Rounded, new Vector2(123, 45), 20f, 3f)));
+        Assert.False(cache.IsReady(PictureRecipe.For(Shape.Rounded, new Vector2(123, 45), 20f, 3f)));
         WaitForWorker(cache);
         host.Step();
         Assert.True(cache.IsMade(hidden));
@@ -73,8 +73,8 @@ public class PictureTests
         });
         host.LoadScene("Menu");
         var cache = PictureCache.Of(host);
-        var stars = PictureSpec.For(Shape.StarRow, Vector2.Zero, 0f, 0f);
-        var cell = PictureSpec.For(Shape.Rounded, new Vector2(200, 160), 16f, 3f);
+        var stars = PictureRecipe.For(Shape.StarRow, Vector2.Zero, 0f, 0f);
+        var cell = PictureRecipe.For(Shape.Rounded, new Vector2(200, 160), 16f, 3f);
         host.Step();
         Assert.True(cache.IsReady(stars));
         Assert.True(cache.IsReady(cell), string.Join(", ", cache.ReadyKeys));

@@ -26,9 +26,9 @@ public sealed class GeneratedSprite : Behaviour
     }
 
     /// <summary>The picture of a shape, drawn and kept once per host by <see cref="PictureCache"/>.</summary>
-    public static Sprite Get(SpriteShape shape) => PictureCache.Of(EngineHost.Current).Get(SpecFor(shape));
+    public static Sprite Get(SpriteShape shape) => PictureCache.Of(EngineHost.Current).Get(RecipeFor(shape));
 
-    internal static PictureSpec SpecFor(SpriteShape shape) => PictureSpec.For(shape switch
+    internal static PictureRecipe RecipeFor(SpriteShape shape) => PictureRecipe.For(shape switch
     {
         SpriteShape.Star => UiPicture.Shape.Star,
         SpriteShape.ThreeStars => UiPicture.Shape.StarRow,

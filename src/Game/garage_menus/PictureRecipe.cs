@@ -6,13 +6,13 @@ using Shape = Countersteer.Game.UiPicture.Shape;
 namespace Countersteer.Game;
 
 /// <summary>One picture of <see cref="UiPicture"/>: its shape and pixel size, and for panels and frames the corners and line.</summary>
-internal readonly record struct PictureSpec(Shape Shape, int Width, int Height, float Radius, float Thickness)
+internal readonly record struct PictureRecipe(Shape Shape, int Width, int Height, float Radius, float Thickness)
 {
     private const int IconSize = 96;
     private const int MaxPanelSide = 1024;
 
     /// <summary>Panels and frames are drawn at <paramref name="size"/> (canvas units); icons at a fixed size.</summary>
-    public static PictureSpec For(Shape shape, Vector2 size, float radius, float thickness)
+    public static PictureRecipe For(Shape shape, Vector2 size, float radius, float thickness)
     {
         switch (shape)
         {
@@ -29,7 +29,7 @@ internal readonly record struct PictureSpec(Shape Shape, int Width, int Height, 
         ? $"{Shape} {Width}x{Height} r{Radius} t{Thickness}"
         : $"{Shape} {Width}x{Height}";
 
-    // Pixels depend on the spec alone, so they are drawn once a process (a scene rehearsed ahead of its load
+    // Pixels depend on the shape, size, radius and line width alone, so they are drawn once a process (a scene rehearsed ahead of its load
     // leaves them ready) and every user copies them into its own texture; bounded, past that drawn anew.
     private static readonly ConcurrentDictionary<string, Color32[]> s_drawn = new(StringComparer.Ordinal);
     private static long s_kept;
