@@ -54,7 +54,8 @@ public static class Program
             }
         }
 
-        IBackend backend = headless ? new HeadlessBackend() : new RaylibBackend { FallbackFrameRate = 0 };
+        // The game reaches a level through its menu, which asks for 60 frames a second; a level loaded straight asks for none.
+        IBackend backend = headless ? new HeadlessBackend() : new RaylibBackend { FallbackFrameRate = paced ? 60 : 0 };
         var window = backend as RaylibBackend;
         var profile = Path.Combine(Path.GetTempPath(), "countersteer-drift-bench-" + Environment.ProcessId);
         // Reported as a phone, so the advertising code has its ad units (it has none on the desktop).
