@@ -215,8 +215,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             reachMax = Vector3.Max(reachMax, _reachMax[i]);
         }
         var lights = _reaching.AsSpan(0, n);
-        DrawCalls += count < 0 ? gpu.PartCount : 1;
-        TrianglesDrawn += count < 0 ? gpu.TriangleCount : count / 3;
         if (n == 0 || !LampScissors)
         {
             DrawMerged(gpu, texture, viewProjection, lights, first, count);
@@ -251,9 +249,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void DrawMerged(GpuMesh gpu, uint texture, in Matrix4x4 viewProjection, ReadOnlySpan<ShaderLight> lights, int first, int count) =>
+    /// <summary>One draw of a merged run; each scissored piece counts, since each takes the run's triangles again.</summary>
+    private void DrawMerged(GpuMesh gpu, uint texture, in Matrix4x4 viewProjection, ReadOnlySpan<ShaderLight> lights, int first, int count)
+    {
         _shader.Draw(gpu, Matrix4x4.Identity, viewProjection, Vector4.One, Vector3.Zero, texture, lights, worldSpace: true,
                      firstIndex: first, indexCount: count);
+        DrawCalls += count < 0 ? gpu.PartCount : 1;
+        TrianglesDrawn += count < 0 ? gpu.TriangleCount : count / 3;
+    }
 
     private void DrawOpaque(Renderer r, RenderWorld world, int mask, in Frustum frustum, in Matrix4x4 viewProjection, Vector3 eye)
     {
