@@ -3,7 +3,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Countersteer.Engine;
 
@@ -44,6 +46,9 @@ internal static class JitterReserve
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> IslandsToSwitch(World world);
+
     public static void Fill(World world)
     {
         var pool = ArbiterPool(world);
@@ -68,10 +73,24 @@ internal static class JitterReserve
 
     public static void Fill(RigidBody body, bool moving)
     {
+        // Every body has an island, static ones too, and a step may put all of them to sleep at once.
+        IslandsToSwitch(body.World).EnsureCapacity(body.World.RigidBodies.Count);
         BodyContacts(body).EnsureCapacity(moving ? MovingBodyContacts : StaticBodyContacts);
         if (!moving) return;
         BodyConnections(body).EnsureCapacity(BodiesTouching);
         IslandBodies(body.Island).EnsureCapacity(BodiesTouching);
+    }
+
+    /// <summary>
+    /// The solver for shapes sunk deep into each other keeps its work arrays per thread, made the first time it runs
+    /// there; run once on the thread that will step the world, so a car's first deep contact makes nothing.
+    /// </summary>
+    public static void PrimeDeepContacts()
+    {
+        var box = new BoxShape(1f);
+        var turn = JQuaternion.Identity;
+        JVector at = JVector.Zero, sunk = new(0.1f, 0f, 0f);
+        NarrowPhase.MprEpa(box, box, turn, turn, at, sunk, out _, out _, out _, out _);
     }
 
     private static object? Field(object owner, string name) =>

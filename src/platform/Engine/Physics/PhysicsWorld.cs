@@ -69,6 +69,7 @@ public sealed class PhysicsWorld : IEngineService, IDisposable
         w.BroadPhaseFilter = Contacts;
         w.NarrowPhaseFilter = Contacts;
         JitterReserve.Fill(w);
+        JitterReserve.PrimeDeepContacts();
         return w;
     }
 
