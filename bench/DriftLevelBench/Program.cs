@@ -119,22 +119,27 @@ public static class Program
         int worstFrame = -1;
         double contactMs = double.NaN;
         double start = host.Time.realtimeSinceStartup;
-        int lapFrames = -1, nudgeEnd = -1;
-        float nudgeUntil = 0f;
+        int lapFrames = -1, nudges = 0;
+        float nudgeUntil = 0f, nextNudge = 10f, nudgeSteer = 0f;
         // Timed over the first lap; allocation counted over at least 3,000 frames after the warm-up (further laps if need be).
         for (int f = 0; f < maxFrames && (circuit.CurrentLap == 1 || f - warmup < 3000) && circuit.CurrentLap <= circuit.MaxRounds; f++)
         {
-            // Ten seconds in, the car is steered into the barrier on its right (for up to four seconds), then handed back to the autopilot.
-            if (nudgeEnd < 0 && host.Time.time >= 10f)
+            // Ten seconds in, the car is steered into the barrier on its right (for up to four seconds), then handed back to
+            // the autopilot; where that meets no barrier (the frame times decide where the car is), the left one six seconds later, and so on.
+            if (pilot.enabled && contacts == 0 && nudges < 6 && host.Time.time >= nextNudge)
             {
                 pilot.enabled = false;
-                nudgeEnd = 1;
+                nudgeSteer = nudges++ % 2 == 0 ? 0.7f : -0.7f;
                 nudgeUntil = host.Time.time + 4f;
             }
             if (!pilot.enabled)
             {
-                player.SetDriverInput(1f, 0.7f, 0f, false);
-                if (player.collided || host.Time.time >= nudgeUntil) pilot.enabled = true;
+                player.SetDriverInput(1f, nudgeSteer, 0f, false);
+                if (player.collided || host.Time.time >= nudgeUntil)
+                {
+                    pilot.enabled = true;
+                    nextNudge = host.Time.time + 6f;
+                }
             }
             if (f == warmup)
             {
@@ -175,7 +180,7 @@ public static class Program
         bool lapDone = lapFrames > 0;
         string where = headless ? "headless" : paced ? "window, paced at 60 Hz (work time)" : "window, unpaced";
         Console.WriteLine($"{scene} level {level + 1}, {where}, {cars} car{(cars == 1 ? "" : "s")}: {(lapDone ? "a whole lap" : "lap not finished")} in {times.Count} frames " +
-                          $"({host.Time.time:0.0} s of play); drifting {drifting} frames, {contacts} barrier contacts (first at frame {firstContact}), {pilot.recoveries} recoveries");
+                          $"({host.Time.time:0.0} s of play); drifting {drifting} frames, {contacts} barrier contacts (first at frame {firstContact}), {pilot.recoveries} recoveries, steered at a barrier {nudges} times");
         Console.WriteLine($"  frame median {BenchReport.Median(times):0.00} ms, p95 {BenchReport.Percentile(times, 0.95):0.00} ms, p99 {BenchReport.Percentile(times, 0.99):0.00} ms, " +
                           $"worst {times.Max():0.00} ms at frame {worstFrame} (first minute {firstMinuteWorst:0.00} ms); the first barrier contact's frame {contactMs:0.00} ms");
         Console.WriteLine($"  {allocated} bytes allocated on all threads in {allocatedFrames} frames after {warmup} of warm-up ({perFrame:0.0} per frame), " +
