@@ -41,15 +41,21 @@ public class WrittenTextTests
     }
 
     [Fact]
-    public void ARunningReadoutAllocatesNothingOnceWrittenAndCountsOnlyRealChanges()
+    public void ARunningReadoutAllocatesNothingFromItsFirstWriteAndCountsOnlyRealChanges()
     {
         using var host = TestHost.Create();
-        var label = Element(Canvas(), "Score", new Vector2(200, 40)).With<Text>();
-        label.SetText($"+{0f}");
+        var canvas = Canvas();
+        // Another label's write first: the runtime's one-off set-up for formatting numbers is not the label's.
+        Element(canvas, "Speed", new Vector2(200, 40)).With<Text>().SetText($"{12.5f} km/h");
+        var label = Element(canvas, "Score", new Vector2(200, 40)).With<Text>();
         host.UiSystem.BuildDrawList();
         int changes = label.changes;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
+        // The first write, mid-race, of a label that showed its scene text until then.
+        label.SetText($"Laps: {1}/{3}");
+        host.UiSystem.BuildDrawList();
+        changes++;
         for (int i = 0; i < 2000; i++)
         {
             label.SetText($"+{i * 3.25f}");
@@ -59,7 +65,7 @@ public class WrittenTextTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(changes + 1999, label.changes);
+        Assert.Equal(changes + 2000, label.changes);
         Assert.Equal("+6496.75", label.text);
     }
 

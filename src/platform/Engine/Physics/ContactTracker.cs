@@ -36,6 +36,8 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
         _pairs.Capacity = _retired.Capacity = _events.Capacity = _receivers.Capacity = PooledPairs;
         _byKey.EnsureCapacity(PooledPairs);
         for (int i = 0; i < PooledPairs; i++) _pool.Push(new ContactPair());
+        // The runtime sets up its comparer for the key type at the first lookup of the process: here, not at the first contact.
+        _byKey.TryGetValue(0, out _);
     }
 
     public int PairCount => _pairs.Count;

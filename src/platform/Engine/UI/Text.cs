@@ -13,8 +13,11 @@ public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
 public class Text : Graphic
 {
     [SerializeField("text")] private string? m_Text = "";
+    // A readout's room: two numbers (the writer asks 16 characters a number) and a short label around them.
+    private const int ShortText = 48;
     // Written text lives here (m_Text then only caches it as a string, once someone asks); _spare takes the next one.
-    private char[]? _chars, _spare;
+    // Both have a readout's room from the start, so a label first written in the middle of a race makes nothing.
+    private char[]? _chars = new char[ShortText], _spare = new char[ShortText];
     private int _length;
     private bool _written;
 
@@ -81,7 +84,7 @@ public class Text : Graphic
     {
         if (_spare is null || _spare.Length < length)
         {
-            int size = Math.Max(16, Math.Max(length, (_spare?.Length ?? 0) * 2));
+            int size = Math.Max(ShortText, Math.Max(length, (_spare?.Length ?? 0) * 2));
             _spare = new char[size];
             // The shown characters get as much room now, so the write after this one needs nothing new either.
             if (_chars is null || _chars.Length < size)
