@@ -127,13 +127,15 @@ public static class Program
         var proc = Process.GetCurrentProcess();
         (long heap, long rss) Sample()
         {
+            // Aggressive: the collector also gives back the memory it keeps committed for later, which otherwise
+            // comes and goes from one sample to the next by several megabytes and is no growth of the game's.
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            GC.Collect();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             proc.Refresh();
             return (GC.GetTotalMemory(true), proc.WorkingSet64);
         }
-        FirstRunToGameOver(host, run);
+        FirstRunToGameOver(host, run, TimeSpan.FromSeconds(8));
         run.Start();
         double origin = host.Time.timeAsDouble;
         (long heap, long rss) first = default;
@@ -158,13 +160,17 @@ public static class Program
     /// <summary>
     /// One whole run before the clock starts, ended and shown on the results card: the first game over builds
     /// what it shows once (glyphs of its text sizes, the explosion), which is no growth of the streamed road.
+    /// It drives for some seconds of real time: the runtime compiles hot code a second time, better, on a clock of
+    /// its own, and headless a minute of driving takes a fraction of a second — minute 1 would be counted before
+    /// that code was there (resident then grew ~10 % up to minute 6, and no further in 20).
     /// A method of its own, so no stack slot of the measuring loop keeps the ended run's scene alive: one did,
     /// until the loop's code was recompiled minutes in, and the heap then seemed to shrink.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void FirstRunToGameOver(EngineHost host, Run run)
+    private static void FirstRunToGameOver(EngineHost host, Run run, TimeSpan realTime)
     {
-        for (int f = 0; f < 600; f++) run.Step();
+        var watch = Stopwatch.StartNew();
+        for (int f = 0; f < 600 || watch.Elapsed < realTime; f++) run.Step();
         run.game!.End(HighwayRunEnd.Crash);
         while (run.game.gameOverPanel?.shown is null) host.Step();
     }
