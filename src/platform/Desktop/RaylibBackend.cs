@@ -182,9 +182,12 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     {
         int w = ScreenWidth, h = ScreenHeight;
         long start = Stopwatch.GetTimestamp();
-        Scene?.Draw(host, w, h);
+        // A screen-filling opaque panel (the map, the level grid) hides the 3D view and the UI under it.
+        var list = Ui is null ? null : host.UiSystem.BuildDrawList();
+        int cover = list?.LastCovering(w, h) ?? -1;
+        Scene?.Draw(host, w, h, hidden: cover >= 0);
         long ui = Stopwatch.GetTimestamp();
-        Ui?.Draw(host);
+        if (list is not null) Ui!.Draw(host, list, cover);
         LastSceneMilliseconds = Stopwatch.GetElapsedTime(start, ui).TotalMilliseconds;
         LastUiMilliseconds = Stopwatch.GetElapsedTime(ui).TotalMilliseconds;
         Textures.EndFrame();

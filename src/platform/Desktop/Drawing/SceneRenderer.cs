@@ -89,7 +89,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles drawn by the last frame (for the benchmark).</summary>
     public int TrianglesDrawn { get; private set; }
 
-    public void Draw(EngineHost host, int width, int height)
+    /// <summary>Draws every camera; <paramref name="hidden"/>, when the UI covers the whole view, only keeps the frame's upkeep.</summary>
+    public void Draw(EngineHost host, int width, int height, bool hidden = false)
     {
         DrawCalls = 0;
         TrianglesDrawn = 0;
@@ -100,7 +101,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         world.GetCamerasInDrawOrder(_cameras);
         // While a loader settles, a step of getting ready, hidden by the first camera's clear.
         if (host.Scenes.IsPreparing && !_warmup.Done && _cameras.Count > 0 && _cameras[0].clearFlags != CameraClearFlags.Depth) _warmup.Step();
-        foreach (var camera in _cameras) DrawCamera(host, world, camera, width, height);
+        if (!hidden)
+            foreach (var camera in _cameras) DrawCamera(host, world, camera, width, height);
         _meshes.EndFrame();
         _split.EndFrame();
     }

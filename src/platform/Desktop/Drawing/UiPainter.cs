@@ -25,7 +25,8 @@ public sealed class UiPainter
     public TextPainter Text => _text;
     private Scene? _scene;
 
-    public void Draw(EngineHost host)
+    /// <summary>Draws the frame's UI list from item <paramref name="from"/> on (those before it are hidden), then the GUI pass.</summary>
+    public void Draw(EngineHost host, UiDrawList list, int from = 0)
     {
         // A scene's first frame may allocate: the text painter makes its spare layouts there.
         var scene = host.Scenes.activeScene;
@@ -37,8 +38,7 @@ public sealed class UiPainter
         Rlgl.DrawRenderBatchActive();
         // UI quads and fans come in either winding.
         Rlgl.DisableBackfaceCulling();
-        var list = host.UiSystem.BuildDrawList();
-        foreach (ref readonly var item in list.Items)
+        foreach (ref readonly var item in list.Items[Math.Max(from, 0)..])
         {
             if (item.kind == UiDrawKind.Image) DrawImage(item);
             else DrawUiText(item);

@@ -19,6 +19,22 @@ public sealed class UiDrawList
 
     public ReadOnlySpan<UiDrawItem> Items => new(_items, 0, _count);
 
+    /// <summary>
+    /// The last item that hides everything drawn before it on a screen of this size — a plain, fully opaque
+    /// rectangle over the whole screen — or -1. Neither the 3D view nor the items before it need drawing then.
+    /// </summary>
+    public int LastCovering(int width, int height)
+    {
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref _items[i];
+            if (item.kind != UiDrawKind.Image || item.sprite is not null || item.radial || item.color.a < 1f) continue;
+            var r = item.rect;
+            if (r.xMin <= 0f && r.yMin <= 0f && r.xMax >= width && r.yMax >= height) return i;
+        }
+        return -1;
+    }
+
     internal void Clear()
     {
         Array.Clear(_items, 0, _count);
