@@ -65,7 +65,11 @@ public static class Program
             Wire(host);
             window?.Attach(host);
             // As the game's window run does: each scene's first load is rehearsed while the loader settles.
-            if (window is not null) host.Scenes.RehearsalSetup = Wire;
+            if (window is not null)
+            {
+                host.Scenes.RehearsalSetup = Wire;
+                host.Scenes.CollectAfterLoad = true;
+            }
 
             // The menu's career tables, kept as the menu's copy is.
             var career = new GameObject("CareerManager").AddComponent<CareerManager>();

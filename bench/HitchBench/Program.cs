@@ -41,6 +41,7 @@ public static class Program
             AdsSdkService.Attach(host, null);
             StoreService.Attach(host);
             backend.Attach(host);
+            host.Scenes.CollectAfterLoad = true;
             // A returning player's progress, so that every world's card opens its grid: two stars on every level.
             foreach (var prefix in new[] { "winter", "desert", "mountain" })
                 for (int level = 0; level < 8; level++)

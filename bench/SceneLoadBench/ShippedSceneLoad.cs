@@ -29,6 +29,7 @@ internal static class ShippedSceneLoad
             GC.KeepAlive(typeof(Countersteer.Vehicles.CarController).Assembly);
             Wire(host);
             if (rehearse) host.Scenes.RehearsalSetup = Wire;
+            host.Scenes.CollectAfterLoad = true;
             backend.Attach(host);
             if (!host.Scenes.Exists(scene))
             {

@@ -71,7 +71,11 @@ public static class Program
             lock (logGate) logFile?.WriteLine(text);
         });
         using var host = GameSetup.CreateHost(backend, engineOptions, new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
-        if (backend is not HeadlessBackend) GameSetup.RehearseFirstLoads(host, () => new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
+        if (backend is not HeadlessBackend)
+        {
+            GameSetup.RehearseFirstLoads(host, () => new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
+            host.Scenes.CollectAfterLoad = true;
+        }
         if (options.Server is { } server) OnlineClient.UseServer(host, server.Host, server.Port);
         if (options.CrossPromotionUrl is { } promoUrl) GameSetup.SetCrossPromotionUrl(host, promoUrl);
 

@@ -43,6 +43,26 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void WhenAskedASceneReplacingTheLastEndsItsFrameWithACollectionAndNothingElseDoes()
+    {
+        using var host = TwoScenes();
+        host.Step();
+        host.LoadScene("Two");
+        host.Step();
+        Assert.Equal(0, host.Scenes.CollectionsAfterLoads);
+
+        host.Scenes.CollectAfterLoad = true;
+        host.LoadScene("One");
+        host.Step();
+        Assert.Equal(1, host.Scenes.CollectionsAfterLoads);
+
+        host.Scenes.LoadScene("Two", LoadSceneMode.Additive);
+        host.Step();
+        host.Step();
+        Assert.Equal(1, host.Scenes.CollectionsAfterLoads);
+    }
+
+    [Fact]
     public void LoadByBuildIndex()
     {
         using var host = TwoScenes();

@@ -208,6 +208,8 @@ public sealed class EngineHost : IDisposable
         Lifecycle.ApplyPendingDestroys();
         RunServices(ServicePoint.EndOfFrame);
         Profile.FlushIfDirty();
+        // Young objects that live on (the new scene) are moved up once, here, so later young collections stay short.
+        if (Scenes.TakeCollectionDue()) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         LastFrame.End(FrameSpan.EndOfFrame);
     }
 

@@ -39,6 +39,27 @@ public sealed class SceneRuntime
     /// </summary>
     public Action<EngineHost>? RehearsalSetup { get; set; }
 
+    /// <summary>
+    /// When set, the collector runs at the end of a frame in which a scene replaced the last one: what the load
+    /// made leaves the young generation in a frame that is long anyway, not in whichever frame first fills it
+    /// (a menu press, a race). Off in tests and tools, which load scenes by the hundred.
+    /// </summary>
+    public bool CollectAfterLoad { get; set; }
+
+    private bool _collectDue;
+
+    /// <summary>How many frames ended with a collection that a load asked for.</summary>
+    public int CollectionsAfterLoads { get; private set; }
+
+    /// <summary>True once after a frame that should end with a collection (counted).</summary>
+    internal bool TakeCollectionDue()
+    {
+        if (!_collectDue) return false;
+        _collectDue = false;
+        CollectionsAfterLoads++;
+        return true;
+    }
+
     internal readonly Scene kept;
     internal Scene TemplateScene { get; }
 
@@ -207,7 +228,11 @@ public sealed class SceneRuntime
         }
         scene.isLoaded = true;
         _loaded.Add(scene);
-        if (mode == LoadSceneMode.Single) _active = scene;
+        if (mode == LoadSceneMode.Single)
+        {
+            _active = scene;
+            _collectDue = CollectAfterLoad;
+        }
         lifecycle.ActivateBuilt(scene.Roots.ToArray());
         _host.NotifySceneLoaded(scene);
         return true;
