@@ -99,7 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _statics.Update(world);
         LastMergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(merging).TotalMilliseconds;
         world.GetCamerasInDrawOrder(_cameras);
-        // While a loader settles, a step of getting ready, hidden by the first camera's clear.
+        // While a loader settles, a step of getting ready, hidden by the first camera's clear (or the panel covering it all).
         if (host.Scenes.IsPreparing && !_warmup.Done && _cameras.Count > 0 && _cameras[0].clearFlags != CameraClearFlags.Depth) _warmup.Step();
         if (!hidden)
             foreach (var camera in _cameras) DrawCamera(host, world, camera, width, height);
