@@ -55,10 +55,16 @@ public sealed unsafe class TextureCache : IDisposable
             };
             gpu = RL.LoadTextureFromImage(image);
         }
-        RL.SetTextureFilter(gpu, t.filterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-        RL.SetTextureWrap(gpu, t.wrapMode == TextureWrapMode.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+        RL.SetTextureFilter(gpu, FilterOf(t.filterMode));
+        RL.SetTextureWrap(gpu, WrapOf(t.wrapMode));
         return gpu;
     }
+
+    public static Raylib_cs.TextureFilter FilterOf(FilterMode mode) =>
+        mode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear;
+
+    public static Raylib_cs.TextureWrap WrapOf(TextureWrapMode mode) =>
+        mode == TextureWrapMode.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat;
 
     public void EndFrame()
     {

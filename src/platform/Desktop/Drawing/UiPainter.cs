@@ -15,6 +15,7 @@ public sealed class UiPainter
     private readonly TextPainter _text;
     private readonly TextureCache _textures;
     private readonly Vector2[] _fan = new Vector2[8];
+    private readonly UiSamplerWarmup _samplers = new();
 
     public UiPainter(FontSet fonts, TextureCache textures)
     {
@@ -38,6 +39,7 @@ public sealed class UiPainter
         Rlgl.DrawRenderBatchActive();
         // UI quads and fans come in either winding.
         Rlgl.DisableBackfaceCulling();
+        _samplers.Step();
         foreach (ref readonly var item in list.Items[Math.Max(from, 0)..])
         {
             if (item.kind == UiDrawKind.Image) DrawImage(item);
