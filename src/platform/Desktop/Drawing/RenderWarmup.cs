@@ -5,11 +5,13 @@ using Raylib_cs;
 namespace Countersteer.Desktop;
 
 /// <summary>
-/// Gets the drawing paths ready while a loader settles (a scene load is being prepared), one step a frame:
-/// first the splitting of large surfaces, then the lit shader's builds for up to <see cref="MaxLights"/>
-/// lights, each compiled and drawn once (one pixel in the screen's corner, before the frame is cleared),
-/// because the software renderer translates a shader on its first draw. A scene that turns its lights on
-/// then finds them ready instead of stalling a frame on them.
+/// Gets the drawing paths ready while a loader settles (a scene load is being prepared): first the
+/// splitting of large surfaces, then the lit shader's builds for up to <see cref="MaxLights"/> lights, each
+/// drawn once (one pixel in the screen's corner, before the frame is cleared) with each vertex layout a
+/// scene's meshes have and, for see-through surfaces, without depth writes, because the software renderer
+/// translates a shader for each such state on its first draw. A scene that turns its lights on then finds
+/// them ready instead of stalling a frame on them. Steps run until a few milliseconds of the frame are used:
+/// with the driver's shader cache warm that is most of the list in a frame, cold it is one build a frame.
 /// </summary>
 internal sealed class RenderWarmup : IDisposable
 {
@@ -18,8 +20,14 @@ internal sealed class RenderWarmup : IDisposable
 
     private readonly LitShader _shader;
     private readonly ShaderLight[] _dark = new ShaderLight[MaxLights];
-    private readonly List<(int lights, bool worldSpace, bool perVertex)> _order = new();
-    private GpuMesh? _pixel, _mergedPixel;
+    /// <summary>Time a frame gives the warm-up once its first step is done.</summary>
+    private const double BudgetMilliseconds = 4;
+
+    /// <summary>The vertex data a draw carries: a plain mesh's, a mesh's with colours, merged geometry's with colours and glow.</summary>
+    private enum Layout { Plain, Coloured, Merged }
+
+    private readonly List<(int lights, Layout layout, bool perVertex, bool seeThrough)> _order = new();
+    private GpuMesh? _pixel, _colouredPixel, _mergedPixel;
     private int _next = -1;
 
     public RenderWarmup(LitShader shader)
@@ -27,16 +35,29 @@ internal sealed class RenderWarmup : IDisposable
         _shader = shader;
         for (int n = 0; n <= MaxLights; n++)
         {
-            _order.Add((n, true, false));
-            _order.Add((n, false, false));
-            if (n > 0) _order.Add((n, false, true));
+            _order.Add((n, Layout.Merged, false, false));
+            _order.Add((n, Layout.Plain, false, false));
+            _order.Add((n, Layout.Coloured, false, false));
+            if (n > 0)
+            {
+                _order.Add((n, Layout.Plain, true, false));
+                _order.Add((n, Layout.Coloured, true, false));
+            }
+            _order.Add((n, Layout.Plain, false, true));
         }
     }
 
     public bool Done => _next >= _order.Count;
 
-    /// <summary>One step, drawn before the frame's first camera clears the screen.</summary>
+    /// <summary>This frame's steps, drawn before the frame's first camera clears the screen.</summary>
     public void Step()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do StepOnce();
+        while (!Done && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < BudgetMilliseconds);
+    }
+
+    private void StepOnce()
     {
         if (Done) return;
         if (_next < 0)
@@ -52,21 +73,24 @@ internal sealed class RenderWarmup : IDisposable
             _next = 0;
             return;
         }
-        var (lights, worldSpace, perVertex) = _order[_next++];
+        var (lights, layout, perVertex, seeThrough) = _order[_next++];
         // A triangle over the corner pixel, given in clip space (the matrices are the identity).
-        // With the vertex data real meshes carry: a scene mesh's, or merged geometry's with colours and glow.
         var corner = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-0.98f, -1f, 0f), new Vector3(-1f, -0.98f, 0f) };
         var normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ };
         var uvs = new Vector2[3];
         _pixel ??= GpuMesh.Upload(corner, normals, uvs, default, default, new[] { 0, 1, 2 });
+        _colouredPixel ??= GpuMesh.Upload(corner, normals, uvs, new byte[12], default, new[] { 0, 1, 2 });
         _mergedPixel ??= GpuMesh.Upload(corner, normals, uvs, new byte[12], new Vector3[3], new[] { 0, 1, 2 });
+        var mesh = layout switch { Layout.Merged => _mergedPixel, Layout.Coloured => _colouredPixel, _ => _pixel };
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        if (seeThrough) Rlgl.DisableDepthMask();
+        else Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         _shader.Begin(new FrameLighting { SunDirection = -Vector3.UnitY, FogMode = 1, FogEnd = 1f }, Vector3.Zero, Vector3.UnitZ);
-        _shader.Draw(worldSpace ? _mergedPixel : _pixel, Matrix4x4.Identity, Matrix4x4.Identity, Vector4.One, Vector3.Zero, 0, _dark.AsSpan(0, lights), worldSpace, perVertex);
+        _shader.Draw(mesh, Matrix4x4.Identity, Matrix4x4.Identity, Vector4.One, Vector3.Zero, 0, _dark.AsSpan(0, lights), layout == Layout.Merged, perVertex);
         _shader.End();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
@@ -74,6 +98,7 @@ internal sealed class RenderWarmup : IDisposable
     public void Dispose()
     {
         _pixel?.Dispose();
+        _colouredPixel?.Dispose();
         _mergedPixel?.Dispose();
     }
 }
