@@ -43,7 +43,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void WhenAskedASceneReplacingTheLastEndsItsFrameWithACollectionAndNothingElseDoes()
+    public void WhenAskedASceneReplacingTheLastCollectsBeforeItsFirstDrawAndNothingElseDoes()
     {
         using var host = TwoScenes();
         host.Step();
@@ -52,8 +52,11 @@ public class SceneLoadTests
         Assert.Equal(0, host.Scenes.CollectionsAfterLoads);
 
         host.Scenes.CollectAfterLoad = true;
+        // The load's first draw then fills a young generation the load did not fill.
+        int countedAtDraw = -1;
+        ((HeadlessBackend)host.Backend).Presenting += h => { if (countedAtDraw < 0) countedAtDraw = h.Scenes.CollectionsAfterLoads; };
         host.LoadScene("One");
-        host.Step();
+        Assert.Equal(1, countedAtDraw);
         Assert.Equal(1, host.Scenes.CollectionsAfterLoads);
 
         host.Scenes.LoadScene("Two", LoadSceneMode.Additive);

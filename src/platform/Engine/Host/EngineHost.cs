@@ -194,6 +194,9 @@ public sealed class EngineHost : IDisposable
         }
         CurrentGuiEvent = null;
         LastFrame.End(FrameSpan.Gui);
+        // Young objects that live on (the new scene) are moved up once, before the first draw: the draw's
+        // merging then fills a fresh young generation instead of setting off a second collection in this frame.
+        if (Scenes.TakeCollectionDue()) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 
         try
         {
@@ -208,8 +211,6 @@ public sealed class EngineHost : IDisposable
         Lifecycle.ApplyPendingDestroys();
         RunServices(ServicePoint.EndOfFrame);
         Profile.FlushIfDirty();
-        // Young objects that live on (the new scene) are moved up once, here, so later young collections stay short.
-        if (Scenes.TakeCollectionDue()) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         LastFrame.End(FrameSpan.EndOfFrame);
     }
 

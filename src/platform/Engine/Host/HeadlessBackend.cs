@@ -60,7 +60,14 @@ public sealed class HeadlessBackend : IBackend, IInputDevice
 
     void IInputDevice.Poll(RawInput into) => into.CopyFrom(_frameInput);
 
-    public void Present(EngineHost host) => FramesPresented++;
+    /// <summary>Called each frame where a window backend would draw it.</summary>
+    public event Action<EngineHost>? Presenting;
+
+    public void Present(EngineHost host)
+    {
+        Presenting?.Invoke(host);
+        FramesPresented++;
+    }
 
     public void Shutdown(EngineHost host) { }
 }

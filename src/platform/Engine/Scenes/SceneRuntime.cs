@@ -40,7 +40,7 @@ public sealed class SceneRuntime
     public Action<EngineHost>? RehearsalSetup { get; set; }
 
     /// <summary>
-    /// When set, the collector runs at the end of a frame in which a scene replaced the last one: what the load
+    /// When set, the collector runs before the drawing of a frame in which a scene replaced the last one: what the load
     /// made leaves the young generation in a frame that is long anyway, not in whichever frame first fills it
     /// (a menu press, a race). Off in tests and tools, which load scenes by the hundred.
     /// </summary>
@@ -48,10 +48,10 @@ public sealed class SceneRuntime
 
     private bool _collectDue;
 
-    /// <summary>How many frames ended with a collection that a load asked for.</summary>
+    /// <summary>How many frames made a collection that a load asked for.</summary>
     public int CollectionsAfterLoads { get; private set; }
 
-    /// <summary>True once after a frame that should end with a collection (counted).</summary>
+    /// <summary>True once in a frame that should make a collection (counted).</summary>
     internal bool TakeCollectionDue()
     {
         if (!_collectDue) return false;
