@@ -100,6 +100,24 @@ public sealed class SceneRehearsalTests : IDisposable
         Assert.Empty(host.Log.Lines);
     }
 
+    [Theory]
+    [InlineData(true, false, 1)]
+    [InlineData(false, false, 0)]
+    [InlineData(true, true, 0)]
+    public void WhenAskedAnEndedRehearsalIsCollectedOnceInASettleFrameNeverAfterItsLoad(bool collect, bool loadFirst, int collections)
+    {
+        using var host = Host(rehearse: true);
+        host.MakeCurrent();
+        host.Scenes.CollectAfterLoad = collect;
+        var rehearsal = host.Scenes.Prepare("Lap");
+        // A load that comes before the rehearsal ends: collecting then would be a hitch in play.
+        if (loadFirst) host.LoadScene("Lap");
+        Finish(rehearsal);
+        host.Step();
+        host.Step();
+        Assert.Equal(collections, host.Scenes.CollectionsAfterRehearsals);
+    }
+
     [Fact]
     public void AFailedRehearsalIsLoggedAndTheLoadStillHappens()
     {

@@ -211,6 +211,8 @@ public sealed class EngineHost : IDisposable
         Lifecycle.ApplyPendingDestroys();
         RunServices(ServicePoint.EndOfFrame);
         Profile.FlushIfDirty();
+        // A rehearsed scene is a whole scene of garbage: collected while the loader settles, the load's frame sets off no collection of its own.
+        if (Scenes.TakeRehearsalCleanupDue()) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         LastFrame.End(FrameSpan.EndOfFrame);
     }
 

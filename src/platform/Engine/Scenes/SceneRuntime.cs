@@ -42,7 +42,8 @@ public sealed class SceneRuntime
     /// <summary>
     /// When set, the collector runs before the drawing of a frame in which a scene replaced the last one: what the load
     /// made leaves the young generation in a frame that is long anyway, not in whichever frame first fills it
-    /// (a menu press, a race). Off in tests and tools, which load scenes by the hundred.
+    /// (a menu press, a race); and once a rehearsal ends while its loader settles, everything is collected.
+    /// Off in tests and tools, which load scenes by the hundred.
     /// </summary>
     public bool CollectAfterLoad { get; set; }
 
@@ -106,8 +107,26 @@ public sealed class SceneRuntime
         _preparing.Add(sceneName);
         Announce(sceneName);
         if (RehearsalSetup is not { } setup || _codeScenes.ContainsKey(sceneName) || !_rehearsed.Add(sceneName)) return Task.CompletedTask;
-        return SceneRehearsal.Start(_host, sceneName, setup);
+        return _rehearsal = SceneRehearsal.Start(_host, sceneName, setup);
     }
+
+    private Task? _rehearsal;
+
+    /// <summary>
+    /// True once when a rehearsal has ended and its scene still waits for its load (with <see cref="CollectAfterLoad"/>):
+    /// the rehearsal's scene, garbage now, is then collected in a settle frame rather than in the load's.
+    /// </summary>
+    internal bool TakeRehearsalCleanupDue()
+    {
+        if (_rehearsal is not { IsCompleted: true }) return false;
+        _rehearsal = null;
+        if (!CollectAfterLoad || !IsPreparing) return false;
+        CollectionsAfterRehearsals++;
+        return true;
+    }
+
+    /// <summary>How many frames made the collection that an ended rehearsal asked for.</summary>
+    public int CollectionsAfterRehearsals { get; private set; }
 
     /// <summary>True from <see cref="Prepare"/> until that scene is loaded: a loader is settling, and a backend may get ready for what comes.</summary>
     public bool IsPreparing => _preparing.Count > 0;
