@@ -70,18 +70,19 @@ internal sealed class RenderWarmup : IDisposable
             };
             quad.RecalculateNormals();
             SurfaceTessellator.Split(quad, Vector3.One, TessellatedMeshCache.MaxEdge);
+            // A triangle over the corner pixel, given in clip space (the matrices are the identity), in each layout.
+            var corner = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-0.98f, -1f, 0f), new Vector3(-1f, -0.98f, 0f) };
+            var normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ };
+            var uvs = new Vector2[3];
+            int[] triangle = { 0, 1, 2 };
+            _pixel = GpuMesh.Upload(corner, normals, uvs, default, default, triangle);
+            _colouredPixel = GpuMesh.Upload(corner, normals, uvs, new byte[12], default, triangle);
+            _mergedPixel = GpuMesh.Upload(corner, normals, uvs, new byte[12], new Vector3[3], triangle);
             _next = 0;
             return;
         }
         var (lights, layout, perVertex, seeThrough) = _order[_next++];
-        // A triangle over the corner pixel, given in clip space (the matrices are the identity).
-        var corner = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-0.98f, -1f, 0f), new Vector3(-1f, -0.98f, 0f) };
-        var normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ };
-        var uvs = new Vector2[3];
-        _pixel ??= GpuMesh.Upload(corner, normals, uvs, default, default, new[] { 0, 1, 2 });
-        _colouredPixel ??= GpuMesh.Upload(corner, normals, uvs, new byte[12], default, new[] { 0, 1, 2 });
-        _mergedPixel ??= GpuMesh.Upload(corner, normals, uvs, new byte[12], new Vector3[3], new[] { 0, 1, 2 });
-        var mesh = layout switch { Layout.Merged => _mergedPixel, Layout.Coloured => _colouredPixel, _ => _pixel };
+        var mesh = layout switch { Layout.Merged => _mergedPixel!, Layout.Coloured => _colouredPixel!, _ => _pixel! };
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         if (seeThrough) Rlgl.DisableDepthMask();
