@@ -18,6 +18,8 @@ public class TuningPanelTests
         Assert.False(Shown(host, Screen + "/Bottom Panel"));
         Assert.False(Shown(host, Screen + "/Car Selection Arrows"));
         Assert.False(Shown(host, Screen + "/Offers"));
+        // The highway's button sits where the back button comes.
+        Assert.False(Shown(host, Screen + "/Highway"));
         Assert.True(Shown(host, Screen + "/Back"));
         host.RunSeconds(4f);
         Assert.Equal(1f, group.alpha);
@@ -34,6 +36,7 @@ public class TuningPanelTests
         Assert.True(Shown(host, Screen + "/Bottom Panel"));
         Assert.True(Shown(host, Screen + "/Car Selection Arrows"));
         Assert.True(Shown(host, Screen + "/Offers"));
+        Assert.True(Shown(host, Screen + "/Highway"));
         Assert.False(Shown(host, Screen + "/Back"));
     }
 
