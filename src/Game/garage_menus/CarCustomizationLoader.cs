@@ -14,7 +14,7 @@ public class CarCustomizationLoader : Behaviour
         int i = ProfileStore.GetInt(PlayerProfile.CarSelectedIndex);
         var car = GetComponent<CarController>();
         CarSetup.ApplyColor(CarSetup.PaintOf(m_CarColorMaterial, car), CarPrefKey.Of(CarPrefKey.CarColor, i));
-        CarSetup.ApplyWheels(car, ProfileStore.GetInt(CarPrefKey.Of(CarPrefKey.CarWheels, i)));
+        CarSetup.ApplyWheels(car, CarProfile.WheelSet(i));
         CarSetup.ApplyCamberAndSuspension(car, i);
     }
 }

@@ -19,15 +19,15 @@ public class CarCustomizationTraffic : Behaviour
         var car = GetComponent<HighwayCar>();
         CarSetup.ApplyColor(CarSetup.PaintOf(m_CarColorMaterial, car), PlayerProfile.HighwayCarColor);
 
-        int w = ProfileStore.GetInt(PlayerProfile.HighwayCarWheels);
-        if ((uint)w >= (uint)wheels.Length)
-            throw new ArgumentOutOfRangeException(PlayerProfile.HighwayCarWheels, w, $"CarCustomizationTraffic on '{gameObject.path}': wheel {w} is not in its {wheels.Length} wheel models.");
+        if (wheels.Length == 0)
+            throw new ArgumentOutOfRangeException(nameof(wheels), $"CarCustomizationTraffic on '{gameObject.path}' has no wheel models.");
+        int w = CarProfile.Index(PlayerProfile.HighwayCarWheels, wheels.Length);
         if (car is not null) MountWheels(car, wheels[w]);
 
-        VehiclePhysics.SetFrontCamber(car, ProfileStore.GetFloat(PlayerProfile.HighwayFrontCamber));
-        VehiclePhysics.SetRearCamber(car, ProfileStore.GetFloat(PlayerProfile.HighwayRearCamber));
-        VehiclePhysics.SetFrontSuspensionDistance(car, ProfileStore.GetFloat(PlayerProfile.HighwayFrontDistance));
-        VehiclePhysics.SetRearSuspensionDistance(car, ProfileStore.GetFloat(PlayerProfile.HighwayRearDistance));
+        VehiclePhysics.SetFrontCamber(car, CarProfile.Camber(PlayerProfile.HighwayFrontCamber));
+        VehiclePhysics.SetRearCamber(car, CarProfile.Camber(PlayerProfile.HighwayRearCamber));
+        VehiclePhysics.SetFrontSuspensionDistance(car, CarProfile.Suspension(PlayerProfile.HighwayFrontDistance));
+        VehiclePhysics.SetRearSuspensionDistance(car, CarProfile.Suspension(PlayerProfile.HighwayRearDistance));
     }
 
     private static void MountWheels(HighwayCar car, GameObject template)

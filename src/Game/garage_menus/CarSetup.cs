@@ -17,7 +17,7 @@ public static class CarSetup
 
     public static void ApplyColor(Material? paint, string key)
     {
-        var color = ColorPrefString.Read(key);
+        var color = CarProfile.Colour(key);
         paint?.SetColor(Material.BaseColor, color);
     }
 
@@ -33,9 +33,9 @@ public static class CarSetup
     /// <summary>Front camber, rear camber, front and rear suspension distance of a car index, in this order.</summary>
     public static void ApplyCamberAndSuspension(Vehicle? car, int carIndex)
     {
-        VehiclePhysics.SetFrontCamber(car, ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.FrontCamber, carIndex)));
-        VehiclePhysics.SetRearCamber(car, ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.RearCamber, carIndex)));
-        VehiclePhysics.SetFrontSuspensionDistance(car, ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.FrontSuspension, carIndex)));
-        VehiclePhysics.SetRearSuspensionDistance(car, ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.RearSuspension, carIndex)));
+        VehiclePhysics.SetFrontCamber(car, CarProfile.FrontCamber(carIndex));
+        VehiclePhysics.SetRearCamber(car, CarProfile.RearCamber(carIndex));
+        VehiclePhysics.SetFrontSuspensionDistance(car, CarProfile.FrontSuspension(carIndex));
+        VehiclePhysics.SetRearSuspensionDistance(car, CarProfile.RearSuspension(carIndex));
     }
 }

@@ -96,11 +96,12 @@ public sealed class NetworkCar : Behaviour
         int i = ProfileStore.GetInt(PlayerProfile.CarSelectedIndex);
         var setup = new CarSetupMessage(
             VehiclePhysics.GetBodyColor(_car),
-            ProfileStore.GetInt(CarPrefKey.Of(CarPrefKey.CarWheels, i)),
-            ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.FrontCamber, i)),
-            ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.RearCamber, i)),
-            ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.FrontSuspension, i)),
-            ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.RearSuspension, i)));
+            CarProfile.WheelSet(i),
+            CarProfile.FrontCamber(i),
+            CarProfile.RearCamber(i),
+            // The car runs a travel of 0 or less as its least travel; the peers' reader takes 0 for that.
+            MathF.Max(0f, CarProfile.FrontSuspension(i)),
+            MathF.Max(0f, CarProfile.RearSuspension(i)));
         setup.Write(_setupBytes);
         OnlineClient.Events.SetObjectData(viewId, _setupBytes);
     }

@@ -23,6 +23,8 @@ public class UIController : Behaviour
     public GameObject? m_TOSPanel;
     public Toggle? m_PersonalizedAdsToggle;
     public GameObject? noCoinsPopup;
+    /// <summary>The garage's cars: a stored selection must be one of them.</summary>
+    public VehicleSelect? carousel;
     /// <summary>The screen that <see cref="Close"/> returns to.</summary>
     public GameObject? lastScreen;
 
@@ -45,7 +47,7 @@ public class UIController : Behaviour
     {
         Application.targetFrameRate = 60;
         // The car last selected, not car 0: the garage starts on it and the next level spawns it.
-        ProfileStore.SetInt(PlayerProfile.CarSelectedIndex, ProfileStore.GetInt(PlayerProfile.SlectedCarId));
+        ProfileStore.SetInt(PlayerProfile.CarSelectedIndex, CarProfile.StoredCar(carousel.Alive()?.cars.Length ?? int.MaxValue));
         if (!ProfileStore.HasKey(PlayerProfile.MultiplayerPlayerName))
             ProfileStore.SetString(PlayerProfile.MultiplayerPlayerName, "Player" + Rng.Range(1000, 9999).ToString(CultureInfo.InvariantCulture));
         lastScreen = m_GarageScene;
@@ -66,6 +68,8 @@ public class UIController : Behaviour
     /// <summary>Buys the car shown in the garage: below the price only the no-coins popup shows.</summary>
     public void BuyCar()
     {
+        // A car already owned is never paid for again, whatever calls this.
+        if (VehicleSelect.IsBought(VehicleSelect.carIndex)) return;
         if (PlayerMoney.Balance < CarPrice)
         {
             Required(noCoinsPopup).SetActive(true);

@@ -6,5 +6,5 @@ namespace Countersteer.Game;
 public class WheelsKVO : Behaviour
 {
     protected override void Start() =>
-        CarSetup.ApplyWheels(CarSetup.FindAnyCar(gameObject), ProfileStore.GetInt(CarPrefKey.Of(CarPrefKey.CarWheels, VehicleSelect.carIndex)));
+        CarSetup.ApplyWheels(CarSetup.FindAnyCar(gameObject), CarProfile.WheelSet(VehicleSelect.carIndex));
 }

@@ -49,7 +49,9 @@ public class CarouselTests
         Assert.Equal(new[] { false, true }, carousel.cars.Select(c => c!.activeSelf));
         Assert.Equal("E36", VehiclePhysics.ActiveCar!.name);
         Assert.Equal("E36 COUPÉ", Text(host, Screen + "/Car Info/Name"));
+        Assert.Equal("Rear-wheel drive  ·  1300 kg", Text(host, Screen + "/Car Info/Detail"));
         Assert.True(Shown(host, Screen + "/Car Info/Price"));
+        Assert.False(Shown(host, Screen + "/Car Info/Owned"));
         Assert.True(Shown(host, Screen + "/BuyCarPanel"));
         Assert.False(Shown(host, Screen + "/Bottom Panel"));
         Assert.Equal(0, ProfileStore.GetInt("car_selected_index"));
@@ -64,6 +66,10 @@ public class CarouselTests
         host.RunSeconds(0.2f);
         Assert.Equal(0, VehicleSelect.carIndex);
         Assert.True(Shown(host, Screen + "/Bottom Panel"));
+        Assert.False(Shown(host, Screen + "/Car Info/Price"));
+        Assert.True(Shown(host, Screen + "/Car Info/Owned"));
+        Assert.Equal("E30 COUPÉ", Text(host, Screen + "/Car Info/Name"));
+        Assert.Equal("Rear-wheel drive  ·  1180 kg", Text(host, Screen + "/Car Info/Detail"));
         Assert.Equal(0, ProfileStore.GetInt("slected_car_id"));
         Assert.True(ProfileStore.HasKey("slected_car_id"));
     }
@@ -87,6 +93,50 @@ public class CarouselTests
         Assert.Equal(!bought, Shown(host, Screen + "/BuyCarPanel"));
         Assert.Equal(bought, Shown(host, Screen + "/Bottom Panel"));
         Assert.Equal(bought, Shown(host, Screen + "/Car Info/Owned"));
+    }
+
+    [Fact]
+    public void TheRightArrowKeyStepsToTheNextCar()
+    {
+        using var host = GarageRig.Garage();
+        host.Input().PressKey(KeyCode.RightArrow);
+        host.Step();
+        host.Input().ReleaseKey(KeyCode.RightArrow);
+        host.RunSeconds(0.2f);
+        Assert.Equal(1, VehicleSelect.carIndex);
+        Assert.Equal("E36", VehiclePhysics.ActiveCar!.name);
+    }
+
+    [Fact]
+    public void ACarAlreadyOwnedIsNeverChargedAgain()
+    {
+        using var host = GarageRig.Garage(() => ProfileStore.SetInt("money", 120000));
+        host.Ui().Click(Screen + "/Car Selection Arrows/Next");
+        host.RunSeconds(0.2f);
+        host.Ui().Click(Screen + "/BuyCarPanel/Buy");
+        UIController.instance.BuyCar();
+        UIController.instance.BuyCar();
+        Assert.Equal(70000, ProfileStore.GetInt("money"));
+        Assert.Equal("70000", Text(host, "Canvas/Top Bar/Money/Amount"));
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+    }
+
+    [Fact]
+    public void HighwayIsOfferedOnlyWhileTheCarOnTheStandIsOwned()
+    {
+        using var host = GarageRig.Garage(() => ProfileStore.SetInt("money", 50000));
+        Assert.True(Shown(host, Screen + "/Highway"));
+        host.Ui().Click(Screen + "/Car Selection Arrows/Next");
+        host.RunSeconds(0.2f);
+        Assert.False(Shown(host, Screen + "/Highway"));
+        host.Ui().Click(Screen + "/Car Selection Arrows/Prev");
+        host.RunSeconds(0.2f);
+        Assert.True(Shown(host, Screen + "/Highway"));
+        host.Ui().Click(Screen + "/Car Selection Arrows/Next");
+        host.Ui().Click(Screen + "/BuyCarPanel/Buy");
+        host.RunSeconds(0.2f);
+        Assert.True(Shown(host, Screen + "/Highway"));
+        Assert.Equal(1, ProfileStore.GetInt("car_selected_index"));
     }
 
     [Fact]

@@ -123,6 +123,125 @@ public class PaintPickerTests
         Assert.Equal(!bought, host.FindByPath(Paint + "/Buy")!.activeSelf);
     }
 
+    /// <summary>The garage with the paint panel open and its picker shown in full.</summary>
+    private static (EngineHost host, ColorPicker picker) OpenPaint(int balance = 5000)
+    {
+        var host = GarageRig.Garage(() => { FirstRunSetup.Run(); ProfileStore.SetInt("money", balance); });
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Paint");
+        host.RunSeconds(2.5f);
+        return (host, host.FindByPath(Paint + "/Picker")!.GetComponent<ColorPicker>()!);
+    }
+
+    /// <summary>Presses on the palette, drags across it and lets go there.</summary>
+    private static void DragOverPalette(EngineHost host, ColorPicker picker, float row = 120f)
+    {
+        Pointer(host, picker.startPos + new Vector2(20f, row), pressed: true);
+        for (int x = 30; x <= 150; x += 30) Pointer(host, picker.startPos + new Vector2(x, row), pressed: true);
+        Pointer(host, picker.startPos + new Vector2(150f, row), pressed: false);
+    }
+
+    private static bool BuyShown(EngineHost host) => host.FindByPath(Paint + "/Buy")!.activeSelf;
+
+    [Fact]
+    public void ClosingThePanelWithoutBuyingPutsTheStoredColourBackAndTheNextBuyStoresTheColourOnTheCar()
+    {
+        var (host, picker) = OpenPaint();
+        using var _ = host;
+        var car = VehiclePhysics.ActiveCar!;
+        DragOverPalette(host, picker);
+        Assert.NotEqual(Color.white, car.paint!.color);
+        Assert.True(BuyShown(host));
+
+        host.Ui().Click("Canvas/Garage Screen/Back");
+        Assert.Equal(Color.white, car.paint!.color);
+        Assert.False(BuyShown(host));
+
+        // Reopened, the picker, the car and the offer agree; a new colour bought is the one on the car.
+        host.RunSeconds(2f);
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Paint");
+        host.RunSeconds(2.5f);
+        Assert.False(BuyShown(host));
+        Assert.Equal((Color.white, Color.white), (picker.SelectedColor, car.paint!.color));
+        DragOverPalette(host, picker, row: 60f);
+        var shown = car.paint!.color;
+        host.Ui().Click(Paint + "/Buy");
+        Assert.Equal(4500, ProfileStore.GetInt("money"));
+        Assert.Equal(shown, ColorPrefString.Read("car_color_0"));
+        Assert.Equal(shown, car.paint!.color);
+        Assert.False(BuyShown(host));
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+    }
+
+    public enum PalettePointer { Hover, Click, Drag }
+
+    [Theory]
+    [InlineData(PalettePointer.Hover, false)]
+    [InlineData(PalettePointer.Click, true)]
+    [InlineData(PalettePointer.Drag, true)]
+    public void OnlyAPressOnThePaletteRepaintsTheCarAndWhatRepaintsItIsOfferedForSale(PalettePointer how, bool repaints)
+    {
+        var (host, picker) = OpenPaint();
+        using var _ = host;
+        var car = VehiclePhysics.ActiveCar!;
+        var at = picker.startPos + new Vector2(90f, 120f);
+        switch (how)
+        {
+            case PalettePointer.Hover:
+                for (int x = 20; x <= 150; x += 26) Pointer(host, picker.startPos + new Vector2(x, 120f), pressed: false);
+                break;
+            case PalettePointer.Click:
+                Pointer(host, at, pressed: false);
+                Pointer(host, at, pressed: true);
+                Pointer(host, at, pressed: false);
+                break;
+            case PalettePointer.Drag:
+                DragOverPalette(host, picker);
+                break;
+        }
+        host.RunFrames(2);
+        Assert.Equal(repaints, car.paint!.color != Color.white);
+        Assert.Equal(repaints, BuyShown(host));
+        Assert.Equal(car.paint!.color, picker.SelectedColor);
+    }
+
+    [Fact]
+    public void TheNoCoinsPopupCoversThePaletteWhichThenNeitherShinesThroughNorRepaintsTheCar()
+    {
+        var (host, picker) = OpenPaint(balance: 100);
+        using var _ = host;
+        var car = VehiclePhysics.ActiveCar!;
+        DragOverPalette(host, picker);
+        var tried = car.paint!.color;
+        host.Ui().Click(Paint + "/Buy");
+        Assert.True(host.FindByPath("Canvas/No Coins Popup")!.activeSelf);
+
+        DragOverPalette(host, picker, row: 40f);
+        Assert.Equal(tried, car.paint!.color);
+        Assert.True(Morvane.OrbitCamera.zt_CameraOrbit.Instance!.CanRotate);
+        host.Step();
+        var palette = host.Gui.commands.ToArray().Single(c => c.texture == picker.colorSpace);
+        Assert.Equal(ColorPicker.CoveredTint, palette.color);
+
+        // Once the popup is closed the palette is bright and live again.
+        host.Ui().Click("Canvas/No Coins Popup/Window/OK");
+        host.Step();
+        Assert.Equal(Color.white, host.Gui.commands.ToArray().Single(c => c.texture == picker.colorSpace).color);
+        DragOverPalette(host, picker, row: 40f);
+        Assert.NotEqual(tried, car.paint!.color);
+    }
+
+    [Fact]
+    public void TheColourStoredAlreadyIsNeverChargedAgain()
+    {
+        var (host, picker) = OpenPaint();
+        using var _ = host;
+        DragOverPalette(host, picker);
+        picker.PayForColor();
+        picker.PayForColor();
+        Assert.Equal(4500, ProfileStore.GetInt("money"));
+        Assert.False(BuyShown(host));
+    }
+
     [Fact]
     public void TheDemoDrawsItsPickersLowestOrderOnTopAndTheTopOneColoursItsHolder()
     {

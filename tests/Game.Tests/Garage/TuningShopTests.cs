@@ -96,6 +96,46 @@ public class TuningShopTests
     }
 
     [Fact]
+    public void PrevPutsEachSetOnTheCarOffersABoughtOneToMountAndAtEitherEndDoesNothing()
+    {
+        using var host = GarageRig.Garage(() =>
+        {
+            FirstRunSetup.Run();
+            ProfileStore.SetInt("car_wheels_0", 3);
+            ProfileStore.SetInt("locked_wheels_3", 1);
+            ProfileStore.SetInt("locked_wheels_1", 1);
+        });
+        Open(host, "Rims");
+        var car = VehiclePhysics.ActiveCar!;
+        var expected = new (int set, bool shown, string label)[] { (2, true, "5000"), (1, true, "SET"), (0, true, "SET"), (0, true, "SET") };
+        foreach (var (set, shown, label) in expected)
+        {
+            host.Ui().Click(Rims + "/Prev");
+            Assert.Equal(set, Shop(host).currentWheels);
+            Assert.Equal(set, GarageRig.MountedSet(car));
+            Assert.Equal((shown, label), (Button(host).shown, Button(host).label));
+        }
+        int last = VehiclePhysics.WheelModelList.Count - 1;
+        BrowseTo(host, last);
+        host.Ui().Click(Rims + "/Next");
+        Assert.Equal(last, Shop(host).currentWheels);
+        Assert.Equal(last, GarageRig.MountedSet(car));
+        Assert.Equal(3, ProfileStore.GetInt("car_wheels_0"));
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+    }
+
+    [Fact]
+    public void BackFromTheSuspensionPanelHidesItsSliders()
+    {
+        using var host = GarageRig.Garage(FirstRunSetup.Run);
+        Open(host, "Suspension");
+        Assert.True(host.FindByPath(Suspension + "/Front Camber")!.activeInHierarchy);
+        host.Ui().Click("Canvas/Garage Screen/Back");
+        foreach (var slider in new[] { "Front Camber", "Rear Camber", "Front Suspension", "Rear Suspension" })
+            Assert.False(host.FindByPath(Suspension + "/" + slider)!.activeInHierarchy, slider);
+    }
+
+    [Fact]
     public void ALockValueOfTwoLeavesTheButtonAsItWasAndAPressMountsTheSet()
     {
         using var host = GarageRig.Garage(() => { FirstRunSetup.Run(); ProfileStore.SetInt("locked_wheels_1", 2); });

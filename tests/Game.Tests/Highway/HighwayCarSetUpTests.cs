@@ -61,14 +61,17 @@ public class HighwayCarSetUpTests
     }
 
     [Fact]
-    public void AStoredHighwayWheelOutsideTheBombCarsListEndsItsSetUpBeforeTheCamber()
+    public void AStoredHighwayWheelOutsideTheBombCarsListReadsAsTheFirstWithAWarningAndTheCamberStillApplies()
     {
         using var host = MenuHost.Create();
         ProfileStore.SetInt(PlayerProfile.HighwayCarWheels, 2);
         ProfileStore.SetFloat(PlayerProfile.HighwayFrontCamber, -5f);
         var game = Play(host, 3);
-        Assert.Contains(host.Errors(), e => e.Contains("wheel 2 is not in its 2 wheel models"));
-        Assert.Equal(0f, ((Vehicle)VehiclePhysics.ActiveCar!).wheels[0].camber);
+        Assert.Empty(host.Errors());
+        Assert.Single(host.Log.TextsAt(LogLevel.Warning), w => w.Contains("\"car_wheels\""));
+        var car = (Vehicle)VehiclePhysics.ActiveCar!;
+        Assert.All(car.wheels, w => Assert.Contains(w.model!.GetComponentsInChildren<Transform>(), c => c.name.StartsWith("Bomb Wheel Sport")));
+        Assert.Equal(-5f, car.wheels[0].camber);
         Assert.True(game.running);
     }
 

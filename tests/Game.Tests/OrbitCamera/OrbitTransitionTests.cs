@@ -194,4 +194,60 @@ public class OrbitTransitionTests
         Assert.Equal(vertical, rig.Orbit.Vertical, 3);
         Assert.Equal(horizontal, rig.Orbit.Horizontal, 1);
     }
+
+    [Fact]
+    public void ADistanceRestorePendingWhenAMoveStartsDoesNotOutliveIt()
+    {
+        using var rig = OrbitRig.Create(o => { o.AutoRotate = false; o.DetectCollisionLayers = 1 << OrbitRig.WallLayer; }, pitch: 0f);
+        var wall = rig.Wall(new Vector3(0f, 0.5f, -3f), new Vector3(4f, 4f, 0.2f));
+        rig.Host.RunSeconds(1f);
+        Assert.Equal(2.7f, rig.Orbit.WantedDistance, 2);
+
+        // The probe misses from here on, so the restore to 6 waits 0.4 s; a move to a view at 4 starts at once.
+        wall.SetActive(false);
+        rig.Host.Step();
+        var view = ViewPoint(rig.Target, 40f, 10f, 4f);
+        rig.Orbit.SetCameraPositionAndRotationSmooth(view, null, null);
+        rig.Host.RunSeconds(3f);
+        view.GetCameraLocation(out var pose, out _);
+        Assert.Equal(4f, rig.Orbit.WantedDistance, 3);
+        Assert.True(Vector3.Distance(pose, rig.Orbit.transform.position) < 0.01f, $"the camera stands at {rig.Orbit.transform.position}, the view at {pose}");
+    }
+
+    public enum CutOff { ViewPointWithoutTarget, TargetDestroyed, CameraSwitchedOff }
+
+    [Theory]
+    [InlineData(CutOff.ViewPointWithoutTarget)]
+    [InlineData(CutOff.TargetDestroyed)]
+    [InlineData(CutOff.CameraSwitchedOff)]
+    public void AMoveCutOffBeforeItsSwitchLeavesTheCameraListening(CutOff how)
+    {
+        using var rig = Settled();
+        var goal = new GameObject("Goal").transform;
+        goal.position = new Vector3(3f, 0.5f, 0f);
+        var view = ViewPoint(how == CutOff.TargetDestroyed ? goal : rig.Target, 90f, 10f, 5f);
+        rig.Orbit.SetCameraPositionAndRotationSmooth(view, null, null);
+        rig.Host.RunFrames(5);
+        Assert.True(rig.Orbit.IsSwitchingTarget);
+        switch (how)
+        {
+            case CutOff.ViewPointWithoutTarget:
+                rig.Orbit.SetCameraPositionAndRotationSmooth(ViewPoint(null!, 0f, 0f, 5f), null, null);
+                break;
+            case CutOff.TargetDestroyed:
+                EngineObject.Destroy(goal.gameObject);
+                break;
+            case CutOff.CameraSwitchedOff:
+                rig.Orbit.gameObject.SetActive(false);
+                rig.Host.Step();
+                rig.Orbit.gameObject.SetActive(true);
+                break;
+        }
+        rig.Host.RunSeconds(3f);
+        Assert.False(rig.Orbit.IsSwitchingTarget);
+        float yaw = rig.Orbit.Horizontal;
+        rig.Drag(100f, 0f);
+        Assert.NotEqual(yaw, rig.Orbit.Horizontal);
+        Assert.Empty(rig.Host.Log.TextsAt(LogLevel.Error));
+    }
 }

@@ -8,12 +8,15 @@ namespace Countersteer.Game;
 /// <summary>
 /// The paint panel's picker: a square palette drawn in the GUI pass; dragging over it previews the colour on the
 /// car through a named message, and <see cref="PayForColor"/> sells the previewed colour for 500, saving it for
-/// "car_selected_index". Over the palette the orbit camera leaves the pointer alone.
+/// "car_selected_index". Over the palette the orbit camera leaves the pointer alone. A colour tried and not bought
+/// comes off the car when the picker is closed.
 /// </summary>
 public class ColorPicker : Behaviour
 {
     public const int PaintPrice = 500;
     public static readonly Color FrameColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    /// <summary>The palette's tint under the no-coins popup's dim.</summary>
+    public static readonly Color CoveredTint = new(0.31f, 0.31f, 0.31f, 1f);
 
     /// <summary>The palette picture; the generated palette when not set.</summary>
     public Texture2D? colorSpace;
@@ -41,6 +44,8 @@ public class ColorPicker : Behaviour
     public float alphaGradientHeight = 16f;
 
     private GUIStyle? _frameStyle;
+    // A colour is on the car that is not the one stored for it.
+    private bool _unpaid;
 
     /// <summary>The area the picker takes the pointer in (GUI coordinates), as of the last GUI pass.</summary>
     public Rect pickerArea { get; private set; }
@@ -56,8 +61,27 @@ public class ColorPicker : Behaviour
         receiver?.SendMessage(colorGetFunctionName, this);
     }
 
+    /// <summary>Closing the picker without buying puts the stored colour back on the car and takes the offer away.</summary>
+    protected override void OnDisable()
+    {
+        if (_unpaid)
+        {
+            _unpaid = false;
+            receiver.Alive()?.SendMessage(colorGetFunctionName, this);
+            ChangeColor();
+        }
+        buyButton.Alive()?.gameObject.SetActive(false);
+    }
+
     public void PayForColor()
     {
+        // The colour stored already is never paid for again.
+        if (SelectedColor == CarProfile.Colour(SavedKey))
+        {
+            _unpaid = false;
+            Required(buyButton).gameObject.SetActive(false);
+            return;
+        }
         if (PlayerMoney.Balance < PaintPrice)
         {
             Required(noCoinsPopup).SetActive(true);
@@ -65,11 +89,13 @@ public class ColorPicker : Behaviour
         }
         Required(uiController).SetMoney(PaintPrice, 1);
         SaveColorToMemory();
+        _unpaid = false;
         Required(buyButton).gameObject.SetActive(false);
     }
 
-    public void SaveColorToMemory() =>
-        ColorPrefString.Write(CarPrefKey.Of(CarPrefKey.CarColor, ProfileStore.GetInt(PlayerProfile.CarSelectedIndex)), SelectedColor);
+    public void SaveColorToMemory() => ColorPrefString.Write(SavedKey, SelectedColor);
+
+    private static string SavedKey => CarPrefKey.Of(CarPrefKey.CarColor, ProfileStore.GetInt(PlayerProfile.CarSelectedIndex));
 
     public void ChangeColor()
     {
@@ -102,10 +128,20 @@ public class ColorPicker : Behaviour
         }
         startPos = new Vector2(w - h / 3 - 50, h / 2 - h / 3);
         var frame = new Rect(w - h / 2.95f - 50f, h / 2 - h / 2.95f, h / 2.9f, h / 2.9f);
+        var palette = new Rect(startPos.X, startPos.Y, h / 3, h / 3);
+        // The GUI pass draws over the interface: under the no-coins popup the palette is drawn dimmed, as the
+        // popup would cover it, and takes no pointer.
+        if (noCoinsPopup.Alive()?.activeInHierarchy == true)
+        {
+            GUI.color = CoveredTint;
+            GUI.Box(frame, "", FrameStyle());
+            GUI.DrawTexture(palette, colorSpace);
+            GUI.color = Color.white;
+            return;
+        }
         GUI.Box(frame, "", FrameStyle());
         // The UI raycast cannot see the GUI pass: tell the orbit camera the pointer is ours here.
         zt_OrbitGuiCover.Cover(frame);
-        var palette = new Rect(startPos.X, startPos.Y, h / 3, h / 3);
         GUI.DrawTexture(palette, colorSpace);
 
         pickerArea = new Rect(startPos.X, startPos.Y, sizeCurr, sizeCurr + alphaGradientHeight * sizeCurr / sizeFull);
@@ -115,7 +151,12 @@ public class ColorPicker : Behaviour
         if (release || outside)
         {
             if (mState != ESTATE.Showed) return;
-            if (release) ChangeColor();
+            if (release)
+            {
+                // A plain click on the palette repaints the car as a drag does, so it is offered for sale too.
+                if (TempColor != SelectedColor) OfferColor();
+                ChangeColor();
+            }
             else
             {
                 SetOrbitRotation(true);
@@ -133,11 +174,17 @@ public class ColorPicker : Behaviour
             if (ev.type == GuiEventType.MouseDrag)
             {
                 SetOrbitRotation(false);
-                buyButton.Alive()?.gameObject.SetActive(true);
+                OfferColor();
                 ChangeColor();
             }
         }
         else TempColor = SelectedColor;
+    }
+
+    private void OfferColor()
+    {
+        _unpaid = true;
+        buyButton.Alive()?.gameObject.SetActive(true);
     }
 
     private static bool Contains(Rect r, Vector2 p) => p.X >= r.x && p.X < r.x + r.width && p.Y >= r.y && p.Y < r.y + r.height;

@@ -15,7 +15,7 @@ public class ObjectColor : Behaviour
     protected override void Awake()
     {
         material ??= GetComponent<Vehicle>()?.paint;
-        material?.SetColor(Material.BaseColor, ColorPrefString.Read(SavedKey));
+        material?.SetColor(Material.BaseColor, CarProfile.Colour(SavedKey));
     }
 
     public void OnSetColor(Color c) => material?.SetColor(Material.BaseColor, c);
@@ -23,7 +23,7 @@ public class ObjectColor : Behaviour
     public void OnGetColor(ColorPicker picker)
     {
         if (material is null) return;
-        picker.NotifyColor(ColorPrefString.Read(SavedKey));
+        picker.NotifyColor(CarProfile.Colour(SavedKey));
     }
 
     private static string SavedKey => CarPrefKey.Of(CarPrefKey.CarColor, ProfileStore.GetInt(PlayerProfile.CarSelectedIndex));

@@ -21,7 +21,7 @@ public class RimsShop : Behaviour
 
     protected override void OnEnable()
     {
-        currentWheels = mountedWheels = ProfileStore.GetInt(CarPrefKey.Of(CarPrefKey.CarWheels, VehicleSelect.carIndex));
+        currentWheels = mountedWheels = CarProfile.WheelSet(VehicleSelect.carIndex);
         WheelState();
     }
 

@@ -27,10 +27,10 @@ public class SuspensionCustomization : Behaviour
     public void SetSliders()
     {
         int c = VehicleSelect.carIndex;
-        Required(frontCamber).value = ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.FrontCamber, c));
-        Required(rearCamber).value = ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.RearCamber, c));
-        Required(frontSuspension).value = ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.FrontSuspension, c));
-        Required(rearSuspension).value = ProfileStore.GetFloat(CarPrefKey.Of(CarPrefKey.RearSuspension, c));
+        Required(frontCamber).value = CarProfile.FrontCamber(c);
+        Required(rearCamber).value = CarProfile.RearCamber(c);
+        Required(frontSuspension).value = CarProfile.FrontSuspension(c);
+        Required(rearSuspension).value = CarProfile.RearSuspension(c);
     }
 
     public void SetFrontCamber(float value)

@@ -37,7 +37,7 @@ public class VehicleSelect : Behaviour
     protected override void Start()
     {
         int kept = carIndex;
-        carIndex = ProfileStore.GetInt(PlayerProfile.SlectedCarId);
+        carIndex = CarProfile.StoredCar(cars.Length);
         // The first show used the index kept from the last visit; show the stored car instead, so the tools
         // that save under carIndex act on the car on the stand.
         if (carIndex != kept) StartCoroutine(InstantiateCars(carIndex));
@@ -87,12 +87,11 @@ public class VehicleSelect : Behaviour
         var vehicle = shown.GetComponent<Vehicle>();
         yield return new WaitForSeconds(0.1f);
 
-        int w = ProfileStore.GetInt(CarPrefKey.Of(CarPrefKey.CarWheels, index));
-        VehiclePhysics.ChangeWheels(vehicle, VehiclePhysics.WheelModelList[w]);
+        VehiclePhysics.ChangeWheels(vehicle, VehiclePhysics.WheelModelList[CarProfile.WheelSet(index)]);
         // Its camber and suspension too, so the car stands here as it will drive in a level.
         CarSetup.ApplyCamberAndSuspension(vehicle, index);
         // The car on the stand now, which after a quick second step is not the one this show began with.
         if (instantiatedCar.Alive()?.GetComponent<ObjectColor>() is { } paint)
-            paint.material?.SetColor(Material.BaseColor, ColorPrefString.Read(CarPrefKey.Of(CarPrefKey.CarColor, index)));
+            paint.material?.SetColor(Material.BaseColor, CarProfile.Colour(CarPrefKey.Of(CarPrefKey.CarColor, index)));
     }
 }

@@ -22,6 +22,9 @@ public partial class zt_CameraOrbit
     public void SetTarget(zt_OrbitTargetPlaceholder target)
     {
         if (ReferenceEquals(Target.Alive(), target.Target.Alive())) return;
+        // Checked before the running move is stopped: a move that never starts must not leave one cut off
+        // before its switch, with the camera deaf to input.
+        if (!HasTarget(target)) return;
         ReplaceTransition(TransitionToHolder(target));
     }
 
@@ -29,14 +32,21 @@ public partial class zt_CameraOrbit
     /// Turns the camera to a view point's angles, snaps to it at full cover, then fades <paramref name="cg"/> in
     /// and shows <paramref name="showAtEndGO"/>. Runs again even when the view point is the one shown.
     /// </summary>
-    public void SetCameraPositionAndRotationSmooth(zt_OrbitTargetPlaceholder target, CanvasGroup? cg, GameObject? showAtEndGO) =>
+    public void SetCameraPositionAndRotationSmooth(zt_OrbitTargetPlaceholder target, CanvasGroup? cg, GameObject? showAtEndGO)
+    {
+        if (!HasTarget(target)) return;
         ReplaceTransition(TransitionToHolder(target, cg, showAtEndGO));
+    }
 
     /// <summary>Sets the pose at once and takes the orbit's angles and distance from it.</summary>
     public void SetCameraToLocation(Vector3 position, Quaternion rotation)
     {
         Transform.SetPositionAndRotation(position, rotation);
         TakeOrbitFromPose();
+        // The distance comes from the new pose: a restore still waiting from an obstacle hit before the move
+        // would put the distance from before that hit back.
+        haveHit = false;
+        isDetectingHit = false;
     }
 
     /// <summary>Stops auto-rotation and, for sides 0–4, turns to the top, front, left, right or back view.</summary>
@@ -80,11 +90,11 @@ public partial class zt_CameraOrbit
 
     private IEnumerator TransitionToHolder(zt_OrbitTargetPlaceholder holder)
     {
-        if (!HasTarget(holder)) yield break;
         isSwitchingTarget = true;
         holder.GetCameraLocation(out var viewPosition, out _);
         while (FadeAlpha < 1f)
         {
+            if (LostTarget(holder)) yield break;
             Transform.LookAt(holder.Target!);
             Transform.position = Vector3.Lerp(Transform.position, viewPosition, Mathf.Clamp01(Time.deltaTime));
             FadeAlpha += Time.smoothDeltaTime * SwichtSpeed;
@@ -96,10 +106,10 @@ public partial class zt_CameraOrbit
 
     private IEnumerator TransitionToHolder(zt_OrbitTargetPlaceholder holder, CanvasGroup? cg, GameObject? showAtEndGO)
     {
-        if (!HasTarget(holder)) yield break;
         isSwitchingTarget = true;
         while (FadeAlpha < 1f)
         {
+            if (LostTarget(holder)) yield break;
             float t = Time.deltaTime;
             var e = Transform.eulerAngles;
             float yaw = TowardAngle(NormalizeAngle(e.Y), NormalizeAngle(holder.angle), t);
@@ -122,6 +132,14 @@ public partial class zt_CameraOrbit
         Target = holder.Target;
         if (holder.GetCameraLocation(out var position, out var rotation)) SetCameraToLocation(position, rotation);
         isSwitchingTarget = false;
+    }
+
+    // A view point whose target went away on the way ends the move where it is, with the camera listening again.
+    private bool LostTarget(zt_OrbitTargetPlaceholder holder)
+    {
+        if (holder.Alive() is not null && holder.Target.Alive() is not null) return false;
+        isSwitchingTarget = false;
+        return true;
     }
 
     private object? FadeOutStep()

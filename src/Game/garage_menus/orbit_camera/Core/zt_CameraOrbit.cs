@@ -414,6 +414,8 @@ public partial class zt_CameraOrbit : zt_CameraBase
     // A camera switched off mid-drag must not leave the cursor locked for whatever comes next.
     protected override void OnDisable()
     {
+        // Its routines stop with it: a move cut off before its switch must not leave the camera deaf when it comes back.
+        isSwitchingTarget = false;
         if (!LastHaveInput) return;
         zt_CameraUtils.LockCursor(false);
         LastHaveInput = false;
