@@ -61,6 +61,19 @@ public class HighwayCarSetUpTests
     }
 
     [Fact]
+    public void TheHighwayCarWearsTheGarageColourOfTheCarDrivenNotOfTheCarLastShown()
+    {
+        using var host = MenuHost.Create();
+        var red = new Color(0.8f, 0.1f, 0.1f, 1f);
+        ColorPrefString.Write("car_color_0", red);
+        ColorPrefString.Write("car_color_1", Color.white);
+        ProfileStore.SetInt(PlayerProfile.CarSelectedIndex, 0);
+        VehicleSelect.carIndex = 1;
+        Play(host, 0);
+        Assert.Equal(red, VehiclePhysics.GetBodyColor((Vehicle)VehiclePhysics.ActiveCar!));
+    }
+
+    [Fact]
     public void AStoredHighwayWheelOutsideTheBombCarsListReadsAsTheFirstWithAWarningAndTheCamberStillApplies()
     {
         using var host = MenuHost.Create();
