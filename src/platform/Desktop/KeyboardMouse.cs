@@ -14,6 +14,12 @@ public sealed class KeyboardMouse : IDisposable
     private bool _cursorHidden;
     private bool _cursorLocked;
     private Vector2 _lockedAt;
+    // The pointer at the last frame with no button down (window pixels, y down): where a press began, even when
+    // the pointer had moved on by the frame that saw the button down.
+    private Vector2 _beforePress;
+    private Vector2 _polled;
+    private int _settleFrames;
+    private const int SettleFrames = 6;
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
     {
@@ -41,10 +47,24 @@ public sealed class KeyboardMouse : IDisposable
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
             if (!RL.IsKeyDown((KeyboardKey)k) && EngineKey((KeyboardKey)k) is KeyCode tapped) into.Tap(tapped);
         var mouse = RL.GetMousePosition();
+        if (_settleFrames > 0)
+        {
+            _settleFrames--;
+            // The motion of raylib's own warp to the window centre on unlock can arrive after ours and is then
+            // taken for the pointer's place, while the pointer stands where the lock began: put it there again.
+            var centre = new Vector2(RL.GetScreenWidth() / 2, RL.GetScreenHeight() / 2);
+            if (mouse == centre && _lockedAt != centre)
+            {
+                RL.SetMousePosition((int)_lockedAt.X, (int)_lockedAt.Y);
+                mouse = _lockedAt;
+            }
+        }
         into.mousePosition = new Vector2(mouse.X, screenHeight - mouse.Y);
         into.mouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
         into.mouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         into.mouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        if (!into.mouseButtons[0] && !into.mouseButtons[1] && !into.mouseButtons[2]) _beforePress = mouse;
+        _polled = mouse;
         if (_clicks is not null)
         {
             for (int b = 0; b < 3; b++) _windowSaw[b] = RL.IsMouseButtonDown((MouseButton)b) || RL.IsMouseButtonReleased((MouseButton)b);
@@ -92,12 +112,15 @@ public sealed class KeyboardMouse : IDisposable
             // the freed pointer comes back where the lock began (where the drag was pressed).
             if (locked)
             {
-                _lockedAt = RL.GetMousePosition();
+                // Where the press began, not where the pointer has gone since; a lock without a press, where it is.
+                _lockedAt = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonDown(MouseButton.Right) || RL.IsMouseButtonDown(MouseButton.Middle)
+                    ? _beforePress : _polled;
                 RL.DisableCursor();
             }
             else
             {
                 RL.EnableCursor();
+                _settleFrames = SettleFrames;
             }
             RL.SetMousePosition((int)_lockedAt.X, (int)_lockedAt.Y);
             _cursorLocked = locked;

@@ -61,6 +61,59 @@ public class GarageCameraTests
         Assert.True(Vector3.Distance(pos, cam.transform.position) < 0.01f, $"{path} drifted to {cam.transform.position}");
     }
 
+    [Theory]
+    [InlineData(-60f, 15f, 30f)]
+    [InlineData(-600f, 60f, 60f)]
+    [InlineData(30f, 3f, 9f)]
+    [InlineData(600f, 3f, 3f)]
+    public void AVerticalDragTiltsTheGarageCameraWithinThreeToSixtyDegrees(float dy, float least, float most)
+    {
+        using var host = Garage();
+        host.RunSeconds(3f);
+        var cam = zt_CameraOrbit.Instance!;
+        Assert.Equal(9.6f, Angles.Signed(cam.transform.eulerAngles.X), 1);
+        var input = host.Input();
+        input.MoveMouse(640f, 480f);
+        host.Step();
+        input.PressMouse();
+        host.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            input.MoveMouse(640f, 480f + dy * i / 20f);
+            host.Step();
+        }
+        input.ReleaseMouse();
+        host.RunSeconds(2f);
+        Assert.InRange(Angles.Signed(cam.transform.eulerAngles.X), least - 0.01f, most + 0.01f);
+    }
+
+    [Fact]
+    public void EachDragLocksThePointerAtItsPressAndEachReleaseFreesIt()
+    {
+        using var host = Garage();
+        host.RunSeconds(3f);
+        var input = host.Input();
+        var at = new Vector2(640f, 480f);
+        input.MoveMouse(at);
+        host.Step();
+        for (int drag = 0; drag < 7; drag++)
+        {
+            input.PressMouse();
+            host.Step();
+            Assert.Equal((CursorLockMode.Locked, false), (Cursor.lockState, Cursor.visible));
+            for (int i = 1; i <= 10; i++)
+            {
+                input.MoveMouse(at + new Vector2(6f * i, 2f * i));
+                host.Step();
+            }
+            input.ReleaseMouse();
+            host.Step();
+            Assert.Equal((CursorLockMode.None, true), (Cursor.lockState, Cursor.visible));
+            // The next press starts where this release left the pointer.
+            host.Step();
+        }
+    }
+
     [Fact]
     public void ZoomingOutTowardASideWallPullsTheCameraIn()
     {
