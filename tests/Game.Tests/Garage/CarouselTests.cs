@@ -107,6 +107,25 @@ public class CarouselTests
         Assert.Equal("E36", VehiclePhysics.ActiveCar!.name);
     }
 
+    [Theory]
+    [InlineData("Canvas/No Coins Popup")]
+    [InlineData("Canvas/Highway Panel")]
+    [InlineData("Canvas/Settings Panel")]
+    [InlineData("Canvas/Map Screen")]
+    public void TheArrowKeysLeaveTheCarouselAloneUnderAPopupOrAnotherScreen(string shown)
+    {
+        using var host = GarageRig.Garage();
+        if (shown.EndsWith("Screen")) host.Ui().Click(Screen + "/Bottom Panel/Career");
+        else host.FindByPath(shown)!.SetActive(true);
+        host.Step();
+        Assert.True(Shown(host, shown));
+        host.Input().PressKey(KeyCode.RightArrow);
+        host.Step();
+        host.Input().ReleaseKey(KeyCode.RightArrow);
+        host.RunSeconds(0.2f);
+        Assert.Equal(0, VehicleSelect.carIndex);
+    }
+
     [Fact]
     public void ACarAlreadyOwnedIsNeverChargedAgain()
     {
