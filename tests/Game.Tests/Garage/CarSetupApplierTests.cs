@@ -87,14 +87,15 @@ public class CarSetupApplierTests
     }
 
     [Fact]
-    public void AWheelSetOutsideTheListEndsTheLoadersStepBeforeCamberAndSuspension()
+    public void AWheelSetOutsideTheListReadsAsSetZeroWithAWarningAndTheLoaderGoesOnToCamberAndSuspension()
     {
         using var host = GarageRig.Host();
         GarageRig.SetUpCar(0, new Color(0f, 1f, 0f, 1f), 99, 3f, 3f, 0.3f, 0.3f);
         var car = GarageRig.Spawn();
         Assert.Equal(new Color(0f, 1f, 0f, 1f), car.paint!.color);
-        Assert.Equal(-1, GarageRig.MountedSet(car));
-        Assert.Equal(0f, car.wheels[0].camber);
-        Assert.Contains(host.Log.TextsAt(LogLevel.Error), t => t.Contains("Wheel set 99"));
+        Assert.Equal(0, GarageRig.MountedSet(car));
+        Assert.Equal((3f, 3f, 0.3f, 0.3f), GarageRig.SetUp(car));
+        Assert.Empty(host.Log.TextsAt(LogLevel.Error));
+        Assert.Single(host.Log.TextsAt(LogLevel.Warning), t => t.Contains("\"car_wheels_0\""));
     }
 }
