@@ -136,6 +136,32 @@ public class GarageCameraTests
     }
 
     [Fact]
+    public void OpeningPaintJustAfterTurningAwayFromTheWallLeavesTheCameraAtThePaintView()
+    {
+        using var host = GarageRig.Garage(FirstRunSetup.Run);
+        host.RunSeconds(2f);
+        var cam = zt_CameraOrbit.Instance!;
+        var side = new GameObject("Right Side").AddComponent<zt_OrbitTargetPlaceholder>();
+        side.m_target = host.FindByPath("Orbit Target")!.transform;
+        side.angle = -90f;
+        side.tilt = 3f;
+        side.distance = 6.5f;
+        cam.SetCameraPositionAndRotationSmooth(side, null, null);
+        host.RunSeconds(3f);
+        cam.SetStaticZoom(10f);
+        host.RunSeconds(2f);
+        Assert.True(cam.WantedDistance < 8.6f);
+
+        // Turned toward the open room the probe misses; PAINT comes before the 0.4 s restore.
+        cam.Horizontal = -90f;
+        host.RunSeconds(0.2f);
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Paint");
+        host.RunSeconds(4f);
+        Assert.Equal(7f, cam.Distance, 2);
+        Assert.Equal(7f, cam.WantedDistance, 2);
+    }
+
+    [Fact]
     public void TheDemoScenesNextButtonSendsTheCameraToTheNextProp()
     {
         using var host = MenuHost.Create();
