@@ -11,9 +11,10 @@ public sealed class TestRoomNet : IDisposable
 
     private readonly List<Player> _players = new();
 
-    public TestRoomNet()
+    /// <summary>A server with <paramref name="limits"/>; by default without the per-address caps, as every test client comes from loopback.</summary>
+    public TestRoomNet(RoomServerLimits? limits = null)
     {
-        Server = RoomServer.StartOnLoopback(log: line => Log.Enqueue(line));
+        Server = RoomServer.StartOnLoopback(log: line => Log.Enqueue(line), limits: limits ?? RoomServerLimits.Loopback);
     }
 
     public RoomServer Server { get; }
