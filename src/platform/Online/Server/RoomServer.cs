@@ -144,7 +144,8 @@ public sealed class RoomServer : IDisposable
         Address = address;
         Port = _manager.LocalPort;
         _clock.Start();
-        _last = _junkReportedAt = Now;
+        _last = _clock.Elapsed.TotalSeconds;
+        _junkReportedAt = Now;
         return true;
     }
 
@@ -212,9 +213,11 @@ public sealed class RoomServer : IDisposable
         Volatile.Write(ref _droppedCount, _logic.DroppedCount);
         Volatile.Write(ref _unusablePoseCount, _logic.UnusablePoseCount);
         Volatile.Write(ref _junkCount, _transportLog.Junk + _filter.SplitDropped);
+        // The transport keeps real time even under a test's clock, so its connections neither stall nor time out.
+        double real = _clock.Elapsed.TotalSeconds;
+        _manager.ManualUpdate((float)((real - _last) * 1000));
+        _last = real;
         double now = Now;
-        _manager.ManualUpdate((float)((now - _last) * 1000));
-        _last = now;
         if (now - _junkReportedAt >= JunkReportInterval) ReportJunk(now);
         return !emptied || _filter.Datagrams - before >= BacklogPackets;
     }
@@ -237,8 +240,8 @@ public sealed class RoomServer : IDisposable
         _splitReported = _filter.SplitDropped;
         _othersReported = _transportLog.Others;
         string period = minutes < 1.5 ? "the last minute" : $"the last {minutes:0} minutes";
-        if (junk > 0 || split > 0)
-            _log($"Room server dropped {junk} junk datagrams and {split} parts of split client messages in {period}");
+        if (junk + split > 0)
+            _log($"Room server dropped {junk + split} junk datagrams in {period}" + (split > 0 ? $", {split} of them parts of split messages" : ""));
         if (others > 0)
             _log($"Room server: the transport reported {others} other faults in {period}, the first: {string.Join(" | ", _transportLog.FirstOthers)}");
         _transportLog.ForgetLines();
