@@ -177,6 +177,12 @@ public class ServerDefenceTests
     {
         Assert.Equal(expected, NameRules.Check(name));
         using var net = new TestRoomNet();
+        // Judged before it is sent: even unconnected, the name's fault comes before the step's.
+        var offline = net.Add("Offline");
+        offline.Client.CreateRoom(name);
+        offline.Client.Pump();
+        Assert.Equal($"create failed {expected}: {OnlineErrorText.Describe(expected)}", offline.Events.Single());
+
         var p = net.Connect("Good");
         p.Client.SetNickname(name);
         net.Until(() => p.Events.Any(e => e.StartsWith("nickname refused")), "refused on the client");
