@@ -17,13 +17,20 @@ namespace Countersteer.Bench;
 /// datagrams, and a thousand guessed names of a private room. Every attacker binds its own loopback address
 /// (127.0.0.2 and up) and talks only to 127.0.0.1; each attack is bounded in count and time. Prints, per attack
 /// and phase, the server's peak resident memory, its CPU and the honest players' car states a second.
-/// Usage: RoomServerAttack --port P --pid SERVER_PID [--attacks fragments,connections,junk,guess].
+/// Usage: RoomServerAttack --port P --pid SERVER_PID [--attacks fragments,connections,junk,guess]. On a shared
+/// machine run the server and this tool under a real-time class (chrt -f), so other work does not decide the
+/// figures; the junk senders drop back to the normal class themselves.
 /// </summary>
 public static class Program
 {
     private const string ConnectTag = "CSTR";
     private const byte Version = 1;
     private const byte MsgJoinRoom = 5, MsgCreateRoom = 6, MsgRequestFailed = 66, MsgJoinedRoom = 69, MsgWelcome = 64;
+
+    private const int SchedOther = 0;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int sched_setscheduler(int pid, int policy, ref int priority);
 
     public static int Main(string[] args)
     {
@@ -187,6 +194,9 @@ public static class Program
         var target = new IPEndPoint(IPAddress.Loopback, port);
         var threads = Enumerable.Range(0, senders).Select(t => new Thread(() =>
         {
+            // Under a real-time class (chrt) the players keep it, but a sender that never rests must not.
+            int priority = 0;
+            sched_setscheduler(0, SchedOther, ref priority);
             using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.1." + (2 + t)), 0));
             var random = new Random(t);
