@@ -163,6 +163,27 @@ public class ServerDefenceTests
         Try(guessers[0], "Secret", "joined Secret");
     }
 
+    [Fact]
+    public void AnAddressIsForgottenOnlyOnceItHoldsNothingAndItsFailedJoinsAreForgiven()
+    {
+        using var net = new TestRoomNet(RoomServerLimits.Loopback with { FailedJoinsPerAddressPerMinute = 1 }, stepped: true);
+        var g = net.Connect("G");
+        net.Advance(61);
+        net.Server.Pass();
+        Assert.Equal(1, net.Server.Logic.AddressCount);
+
+        g.Client.JoinRoom("Nobody");
+        net.Until(() => g.Has("join failed RoomNotFound: Room not found"), "a failed join");
+        g.Client.Disconnect();
+        net.Until(() => net.Server.ClientCount == 0, "G gone");
+        net.Advance(30);
+        net.Server.Pass();
+        Assert.Equal(1, net.Server.Logic.AddressCount);
+        net.Advance(31);
+        net.Server.Pass();
+        Assert.Equal(0, net.Server.Logic.AddressCount);
+    }
+
     [Theory]
     [InlineData("\u3164", OnlineError.NameEmpty)]
     [InlineData("\u2800\u2800", OnlineError.NameEmpty)]
