@@ -21,6 +21,12 @@ public sealed class RoomServer : IDisposable
     /// <summary>Datagrams the transport reads in one go; the server goes on reading until its socket is empty.</summary>
     private const int ReceiveBatch = 256;
 
+    /// <summary>
+    /// Seconds of the server's clock one pass may spend reading before it handles what it read: under a flood the
+    /// socket is still emptied every few milliseconds, and the players' messages are handled between.
+    /// </summary>
+    private const double ReceiveBudget = 0.004;
+
     /// <summary>How often the log says how much junk arrived.</summary>
     private const double JunkReportInterval = 60;
 
@@ -36,7 +42,6 @@ public sealed class RoomServer : IDisposable
     private readonly Func<double> _now;
     private Thread? _thread;
     private volatile bool _stopping;
-    private int _receivedThisPass;
     private string? _lastFault;
     private int _clientCount, _roomCount, _droppedCount, _unusablePoseCount;
     private long _junkCount, _junkReported, _splitReported, _othersReported;
@@ -69,7 +74,6 @@ public sealed class RoomServer : IDisposable
         _listener.PeerDisconnectedEvent += (peer, _) => _logic.Disconnected(peer, Now);
         _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            _receivedThisPass++;
             _logic.Received(peer, reader.GetRemainingBytesSpan(), channel, method, Now);
         };
     }
@@ -96,9 +100,6 @@ public sealed class RoomServer : IDisposable
 
     /// <summary>Car creations and states dropped since the start for a pose no game can use.</summary>
     public int UnusablePoseCount => Volatile.Read(ref _unusablePoseCount);
-
-    /// <summary>How long one pass may read before it handles what it read; a flood then costs a little delay, not the honest players' share.</summary>
-    internal double ReceiveBudget { get; set; } = 0.004;
 
     internal RoomLogic Logic => _logic;
 
