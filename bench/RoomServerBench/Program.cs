@@ -58,7 +58,8 @@ public static class Program
     /// <summary>The child: a room server on loopback until its standard input closes.</summary>
     private static int Serve()
     {
-        using var server = RoomServer.StartOnLoopback(log: Console.Error.WriteLine);
+        // Every simulated player comes from loopback, so the per-address caps are lifted.
+        using var server = RoomServer.StartOnLoopback(log: Console.Error.WriteLine, limits: RoomServerLimits.Loopback);
         Console.WriteLine("PORT " + server.Port.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();
         Console.In.ReadToEnd();

@@ -11,10 +11,32 @@ public sealed class TestRoomNet : IDisposable
 
     private readonly List<Player> _players = new();
 
-    public TestRoomNet()
+    private readonly bool _stepped;
+    private double _time;
+    private readonly List<Action> _alsoPumped = new();
+
+    /// <summary>
+    /// A server with <paramref name="limits"/>; by default without the per-address caps, as every test client
+    /// comes from loopback. A <paramref name="stepped"/> server has no thread: each pump runs one of its passes,
+    /// and its clock moves only by <see cref="Advance"/>.
+    /// </summary>
+    public TestRoomNet(RoomServerLimits? limits = null, bool stepped = false)
     {
-        Server = RoomServer.StartOnLoopback(log: line => Log.Enqueue(line));
+        _stepped = stepped;
+        limits ??= RoomServerLimits.Loopback;
+        if (stepped)
+        {
+            Server = new RoomServer(line => Log.Enqueue(line), limits, () => _time);
+            Server.StartStepped(System.Net.IPAddress.Loopback);
+        }
+        else Server = RoomServer.StartOnLoopback(log: line => Log.Enqueue(line), limits: limits);
     }
+
+    /// <summary>Moves a stepped server's clock on.</summary>
+    public void Advance(double seconds) => _time += seconds;
+
+    /// <summary>Something else to pump with the clients, such as a raw transport.</summary>
+    public void AlsoPump(Action pump) => _alsoPumped.Add(pump);
 
     public RoomServer Server { get; }
 
@@ -45,6 +67,8 @@ public sealed class TestRoomNet : IDisposable
         while (true)
         {
             foreach (var p in _players) p.Client.Pump();
+            foreach (var pump in _alsoPumped) pump();
+            if (_stepped) Server.Pass();
             if (condition()) return;
             if (clock.Elapsed > Timeout) Assert.Fail($"Timed out waiting for: {what}. Events: {string.Join(" | ", _players.Select(p => p.Name + ": " + string.Join(", ", p.Events)))}");
             Thread.Sleep(1);

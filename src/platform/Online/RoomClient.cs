@@ -146,9 +146,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>Asks for a nickname; remembered and sent on connection when not connected yet.</summary>
     public void SetNickname(string name)
     {
-        if (!PacketWriter.FitsOnWire(name))
+        if (JudgeName(name) is var error && error != OnlineError.None)
         {
-            Fail(ClientEventKind.NicknameRefused, OnlineError.NameCannotBeSent);
+            Fail(ClientEventKind.NicknameRefused, error);
             return;
         }
         if (!IsConnectedAndReady && State != RoomClientState.Joining)
@@ -185,9 +185,9 @@ public sealed class RoomClient : IDisposable
 
     public void JoinRoom(string name)
     {
-        if (!PacketWriter.FitsOnWire(name))
+        if (JudgeName(name) is var error && error != OnlineError.None)
         {
-            Fail(ClientEventKind.JoinRoomFailed, OnlineError.NameCannotBeSent);
+            Fail(ClientEventKind.JoinRoomFailed, error);
             return;
         }
         if (!BeginJoin(ClientEventKind.JoinRoomFailed)) return;
@@ -199,9 +199,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>Creates a room and joins it. No name: the server gives one. No options: visible, 4 players.</summary>
     public void CreateRoom(string? name, RoomOptions? options = null)
     {
-        if (name != null && !PacketWriter.FitsOnWire(name))
+        if (name != null && JudgeName(name) is var error && error != OnlineError.None)
         {
-            Fail(ClientEventKind.CreateRoomFailed, OnlineError.NameCannotBeSent);
+            Fail(ClientEventKind.CreateRoomFailed, error);
             return;
         }
         if (!BeginJoin(ClientEventKind.CreateRoomFailed)) return;
@@ -354,6 +354,10 @@ public sealed class RoomClient : IDisposable
             if (a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork) return a;
         throw new ArgumentException($"no IPv4 address for {host}");
     }
+
+    /// <summary>The server's judgement of a name, made here first so a name it would refuse is not sent.</summary>
+    private static OnlineError JudgeName(string name) =>
+        PacketWriter.FitsOnWire(name) ? NameRules.Check(name) : OnlineError.NameCannotBeSent;
 
     private bool BeginJoin(ClientEventKind failure)
     {

@@ -6,7 +6,8 @@ namespace Countersteer.Online.Protocol;
 
 /// <summary>
 /// Builds one message in a buffer it owns and reuses, so steady sending allocates nothing. Writing past the
-/// capacity is an error rather than a silent grow: the capacity is the protocol's limit for that message.
+/// capacity is a fault of the writer's (not of a peer) rather than a silent grow: the capacity is the protocol's limit
+/// for that message.
 /// </summary>
 internal sealed class PacketWriter
 {
@@ -90,7 +91,7 @@ internal sealed class PacketWriter
     private Span<byte> Reserve(int count)
     {
         if (Length + count > _buffer.Length)
-            throw new ProtocolException($"message larger than its limit of {_buffer.Length} bytes");
+            throw new InvalidOperationException($"a message larger than its limit of {_buffer.Length} bytes");
         var span = _buffer.AsSpan(Length, count);
         Length += count;
         return span;

@@ -18,10 +18,20 @@ internal struct RateLimiter
 
     public bool Allow(double now)
     {
-        if (!double.IsNaN(_last)) _tokens = Math.Min(_burst, _tokens + (now - _last) * _rate);
-        _last = now;
-        if (_tokens < 1) return false;
+        if (!HasToken(now)) return false;
         _tokens -= 1;
         return true;
     }
+
+    /// <summary>Whether <see cref="Allow"/> would let one through now, without taking it.</summary>
+    public bool HasToken(double now)
+    {
+        if (!double.IsNaN(_last)) _tokens = Math.Min(_burst, _tokens + (now - _last) * _rate);
+        _last = now;
+        return _tokens >= 1;
+    }
+
+    /// <summary>Whether the bucket has been full again for a while, so nothing is lost by forgetting it.</summary>
+    public readonly bool IsFullAt(double now) =>
+        double.IsNaN(_last) || _tokens + (now - _last) * _rate >= _burst;
 }

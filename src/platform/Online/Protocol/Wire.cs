@@ -33,8 +33,20 @@ internal static class Wire
     /// <summary>Wire strings carry a one-byte length, so no string can claim more than this.</summary>
     public const int MaxStringBytes = 255;
 
-    /// <summary>Rooms listed in one room-list message.</summary>
+    /// <summary>Rooms listed in one room-list message, at most; the client refuses more.</summary>
     public const int MaxListedRooms = 500;
+
+    /// <summary>
+    /// Packets the server's largest message may be split into, at the smallest packet size the transport starts
+    /// with. Clients never send a message that needs splitting, so the server keeps no half-received ones.
+    /// </summary>
+    public const int MaxServerFragments = 8;
+
+    /// <summary>Bytes of a packet's payload after the transport's header for a split message (10 bytes).</summary>
+    public static int FragmentPayload => LiteNetLib.NetConstants.InitialMtu - LiteNetLib.NetConstants.FragmentedHeaderTotalSize;
+
+    /// <summary>The most the server puts in one message: the room list is cut to a page of this.</summary>
+    public static int MaxServerSendSize => MaxServerFragments * FragmentPayload;
 
     /// <summary>Live networked objects one player may own.</summary>
     public const int MaxObjectsPerPlayer = 16;
