@@ -16,6 +16,19 @@ public sealed class NetworkCar : Behaviour
     /// <summary>Seconds between two states of the player's own car.</summary>
     public const double SendInterval = 1.0 / 20.0;
 
+    /// <summary>The fastest another player's car is shown or moves its body, metres a second (about 290 km/h).</summary>
+    public const float MaxRemoteSpeed = 80f;
+
+    /// <summary>A car that jumps further than this between two states is put there, not swept through what lies between.</summary>
+    public const float TeleportDistance = 20f;
+
+    /// <summary>The most another player's car may change the player's car's speed in one physics step, m/s, and its spin, rad/s.</summary>
+    public const float MaxPushPerStep = 1.5f;
+    public const float MaxSpinPushPerStep = 1.5f;
+
+    /// <summary>Front wheels are shown steered at most this far, degrees; wheels spin at most this fast, rpm.</summary>
+    private const float MaxShownSteer = 70f, MaxShownWheelSpin = 30000f;
+
     [RuntimeOnly] public int viewId;
     [RuntimeOnly] public bool isMine;
     [RuntimeOnly] public string ownerName = "";
@@ -30,6 +43,13 @@ public sealed class NetworkCar : Behaviour
 
     /// <summary>How many states arrived for this car; for tests and the log.</summary>
     public int statesReceived { get; private set; }
+
+    /// <summary>How many of them could not be used (no unit rotation, not finite, outside the room's world).</summary>
+    public int statesRefused { get; private set; }
+
+    // The player's car's motion before this physics step, to bound what a touch of this car does to it.
+    private Rigidbody? _localBody;
+    private Vector3 _localVelocity, _localSpin;
 
     public void Setup(int view, bool isMine, string owner)
     {
@@ -72,10 +92,79 @@ public sealed class NetworkCar : Behaviour
         if (isMine) DriftOnOff.ChangeStatic();
     }
 
+    /// <summary>Takes a state of another player's car: checked, its speeds bounded, and a far jump shown as one.</summary>
     public void Receive(in CarState state, double receivedAt)
     {
         statesReceived++;
-        _interpolator.Add(state, receivedAt);
+        if (!CarStateCheck.IsUsable(state))
+        {
+            if (statesRefused++ == 0)
+                Debug.LogWarning($"NetworkCar {gameObject.name}: a state from {ownerName} with position {state.Position} and rotation {state.Rotation} was not used; later ones are counted, not logged.");
+            return;
+        }
+        var s = state;
+        float speed = s.Velocity.Length();
+        if (speed > MaxRemoteSpeed) s.Velocity *= MaxRemoteSpeed / speed;
+        s.Steer = Math.Clamp(s.Steer, -MaxShownSteer, MaxShownSteer);
+        s.WheelSpin = Math.Clamp(s.WheelSpin, -MaxShownWheelSpin, MaxShownWheelSpin);
+        // Blending across a jump would sweep the car through everything between; start again from the new place.
+        if (_interpolator.TryGetNewest(out var newest) && Vector3.DistanceSquared(newest.Position, s.Position) > TeleportDistance * TeleportDistance)
+            _interpolator.Clear();
+        _interpolator.Add(s, receivedAt);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isMine) return;
+        RememberLocalCar();
+        var body = _car?.rigidbody;
+        if (body is null || !_interpolator.TrySample(NetworkClock.Now, out var s)) return;
+        // The kinematic body moves at the car's speed, so a touch pushes as hard as the car drives and no harder.
+        var from = transform.position;
+        var step = s.Position - from;
+        float distance = step.Length();
+        if (distance > TeleportDistance)
+        {
+            transform.SetPositionAndRotation(s.Position, s.Rotation);
+            return;
+        }
+        float most = MaxRemoteSpeed * Time.fixedDeltaTime;
+        body.MovePosition(distance > most ? from + step * (most / distance) : s.Position);
+        body.MoveRotation(s.Rotation);
+    }
+
+    private void RememberLocalCar()
+    {
+        _localBody = (VehiclePhysics.ActiveCar as CarController)?.rigidbody;
+        if (_localBody is null) return;
+        _localVelocity = _localBody.velocity;
+        _localSpin = _localBody.angularVelocity;
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => BoundPush(collision);
+
+    protected override void OnCollisionStay(Collision collision) => BoundPush(collision);
+
+    /// <summary>
+    /// A touch of another player's car changes the player's car by a bounded amount per step, whatever pose or speed
+    /// the owner sent, and never leaves it moving at a speed that is not finite.
+    /// </summary>
+    private void BoundPush(Collision collision)
+    {
+        var local = _localBody;
+        // Several of this car's colliders may report the same step; bounding twice changes nothing.
+        if (isMine || local is null || !ReferenceEquals(collision.rigidbody, local)) return;
+        local.velocity = Bounded(_localVelocity, local.velocity, MaxPushPerStep);
+        local.angularVelocity = Bounded(_localSpin, local.angularVelocity, MaxSpinPushPerStep);
+    }
+
+    private static Vector3 Bounded(Vector3 before, Vector3 after, float most)
+    {
+        if (!float.IsFinite(before.X) || !float.IsFinite(before.Y) || !float.IsFinite(before.Z)) before = Vector3.Zero;
+        var change = after - before;
+        float size = change.Length();
+        if (!float.IsFinite(size)) return before;
+        return size > most ? before + change * (most / size) : after;
     }
 
     protected override void Update()
@@ -150,12 +239,7 @@ public sealed class NetworkCar : Behaviour
     private void ShowState()
     {
         if (!_interpolator.TrySample(NetworkClock.Now, out var s)) return;
-        var body = _car?.rigidbody;
-        if (body is not null)
-        {
-            body.MovePosition(s.Position);
-            body.MoveRotation(s.Rotation);
-        }
+        // Drawn where the owner is this frame; the body follows in the physics step (FixedUpdate).
         transform.SetPositionAndRotation(s.Position, s.Rotation);
         _car?.ShowRemote(s.Velocity, s.Steer, s.WheelSpin, s.BrakeLights);
         if (_lights is not null && _lights.isLightsOn != s.Headlights) _lights.ToggleFrontLights();
