@@ -26,6 +26,10 @@ public sealed class NetworkCar : Behaviour
     public const float MaxPushPerStep = 1.5f;
     public const float MaxSpinPushPerStep = 1.5f;
 
+    /// <summary>A push never takes the player's car past this speed, m/s, or this spin, rad/s, unless it already went faster.</summary>
+    public const float MaxPushedSpeed = 15f;
+    public const float MaxPushedSpin = 4f;
+
     /// <summary>Front wheels are shown steered at most this far, degrees; wheels spin at most this fast, rpm.</summary>
     private const float MaxShownSteer = 70f, MaxShownWheelSpin = 30000f;
 
@@ -154,17 +158,21 @@ public sealed class NetworkCar : Behaviour
         var local = _localBody;
         // Several of this car's colliders may report the same step; bounding twice changes nothing.
         if (isMine || local is null || !ReferenceEquals(collision.rigidbody, local)) return;
-        local.velocity = Bounded(_localVelocity, local.velocity, MaxPushPerStep);
-        local.angularVelocity = Bounded(_localSpin, local.angularVelocity, MaxSpinPushPerStep);
+        local.velocity = Bounded(_localVelocity, local.velocity, MaxPushPerStep, MaxPushedSpeed);
+        local.angularVelocity = Bounded(_localSpin, local.angularVelocity, MaxSpinPushPerStep, MaxPushedSpin);
     }
 
-    private static Vector3 Bounded(Vector3 before, Vector3 after, float most)
+    /// <summary>The motion after a push, its change at most <paramref name="most"/> and its size at most the larger of <paramref name="cap"/> and the size before.</summary>
+    private static Vector3 Bounded(Vector3 before, Vector3 after, float most, float cap)
     {
         if (!float.IsFinite(before.X) || !float.IsFinite(before.Y) || !float.IsFinite(before.Z)) before = Vector3.Zero;
         var change = after - before;
         float size = change.Length();
         if (!float.IsFinite(size)) return before;
-        return size > most ? before + change * (most / size) : after;
+        var result = size > most ? before + change * (most / size) : after;
+        float limit = MathF.Max(cap, before.Length());
+        float length = result.Length();
+        return length > limit ? result * (limit / length) : result;
     }
 
     protected override void Update()
