@@ -56,6 +56,24 @@ public class OnlineRoomSceneTests
         rig.Host.RunSeconds(2.2f);
         Assert.False(waiting.activeSelf);
         Assert.Equal(0f, waiting.GetComponent<CanvasGroup>()!.alpha);
+        Assert.False(rig.Host.FindByPath("HUD/Room Name/Panel")!.activeSelf);
+
+        // The engine is off: the HUD says once which key starts it.
+        var hint = rig.Host.FindByPath("HUD/Engine Hint/Panel")!;
+        Assert.True(hint.activeInHierarchy);
+        Assert.Equal(EngineStartHint.Message, hint.transform.Find("Label")!.GetComponent<Text>()!.text);
+        rig.Host.Input().PressKey(KeyCode.E);
+        rig.Host.RunFrames(2);
+        rig.Host.Input().ReleaseKey(KeyCode.E);
+        rig.Host.RunFrames(2);
+        Assert.True(car.engineRunning);
+        Assert.False(hint.activeSelf);
+        rig.Host.Input().PressKey(KeyCode.E);
+        rig.Host.RunFrames(2);
+        rig.Host.Input().ReleaseKey(KeyCode.E);
+        rig.Host.RunFrames(2);
+        Assert.False(car.engineRunning);
+        Assert.False(hint.activeSelf);
 
         // A visible room of 4 named after the player, which a lobby lists.
         var other = rig.Player("Ben");
@@ -94,6 +112,11 @@ public class OnlineRoomSceneTests
         rig.Until(() => ben.State == RoomClientState.InRoom, "Ben joins by name");
         Assert.False(ben.RoomIsVisible);
         Assert.Equal(4, ben.RoomMaxPlayers);
+        // The creator sees the name to pass on.
+        var label = rig.Host.FindByPath("HUD/Room Name/Panel")!;
+        Assert.True(label.activeInHierarchy);
+        Assert.Equal(string.Format(PrivateRoomNameLabel.Format, "Ana"), label.transform.Find("Label")!.GetComponent<Text>()!.text);
+        Assert.Contains("Ana", label.transform.Find("Label")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
