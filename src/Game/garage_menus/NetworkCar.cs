@@ -22,14 +22,6 @@ public sealed class NetworkCar : Behaviour
     /// <summary>A car that jumps further than this between two states is put there, not swept through what lies between.</summary>
     public const float TeleportDistance = 20f;
 
-    /// <summary>The most another player's car may change the player's car's speed in one physics step, m/s, and its spin, rad/s.</summary>
-    public const float MaxPushPerStep = 1.5f;
-    public const float MaxSpinPushPerStep = 1.5f;
-
-    /// <summary>A push never takes the player's car past this speed, m/s, or this spin, rad/s, unless it already went faster.</summary>
-    public const float MaxPushedSpeed = 15f;
-    public const float MaxPushedSpin = 4f;
-
     /// <summary>Front wheels are shown steered at most this far, degrees; wheels spin at most this fast, rpm.</summary>
     private const float MaxShownSteer = 70f, MaxShownWheelSpin = 30000f;
 
@@ -50,10 +42,6 @@ public sealed class NetworkCar : Behaviour
 
     /// <summary>How many of them could not be used (no unit rotation, not finite, outside the room's world).</summary>
     public int statesRefused { get; private set; }
-
-    // The player's car's motion before this physics step, to bound what a touch of this car does to it.
-    private Rigidbody? _localBody;
-    private Vector3 _localVelocity, _localSpin;
 
     public void Setup(int view, bool isMine, string owner)
     {
@@ -80,6 +68,7 @@ public sealed class NetworkCar : Behaviour
             _lights.frontLights = _car.OwnCopyOf(_lights.frontLights);
         }
         if (!remote) return;
+        gameObject.AddComponent<RemoteCarPush>();
         foreach (var chassis in GetComponentsInChildren<KVOChassis>(true))
             chassis.enabled = false;
         if (GetComponent<CarCustomizationLoader>() is { } loader) loader.enabled = false;
@@ -120,7 +109,6 @@ public sealed class NetworkCar : Behaviour
     protected override void FixedUpdate()
     {
         if (isMine) return;
-        RememberLocalCar();
         var body = _car?.rigidbody;
         if (body is null || !_interpolator.TrySample(NetworkClock.Now, out var s)) return;
         // The kinematic body moves at the car's speed, so a touch pushes as hard as the car drives and no harder.
@@ -135,44 +123,6 @@ public sealed class NetworkCar : Behaviour
         float most = MaxRemoteSpeed * Time.fixedDeltaTime;
         body.MovePosition(distance > most ? from + step * (most / distance) : s.Position);
         body.MoveRotation(s.Rotation);
-    }
-
-    private void RememberLocalCar()
-    {
-        _localBody = (VehiclePhysics.ActiveCar as CarController)?.rigidbody;
-        if (_localBody is null) return;
-        _localVelocity = _localBody.velocity;
-        _localSpin = _localBody.angularVelocity;
-    }
-
-    protected override void OnCollisionEnter(Collision collision) => BoundPush(collision);
-
-    protected override void OnCollisionStay(Collision collision) => BoundPush(collision);
-
-    /// <summary>
-    /// A touch of another player's car changes the player's car by a bounded amount per step, whatever pose or speed
-    /// the owner sent, and never leaves it moving at a speed that is not finite.
-    /// </summary>
-    private void BoundPush(Collision collision)
-    {
-        var local = _localBody;
-        // Several of this car's colliders may report the same step; bounding twice changes nothing.
-        if (isMine || local is null || !ReferenceEquals(collision.rigidbody, local)) return;
-        local.velocity = Bounded(_localVelocity, local.velocity, MaxPushPerStep, MaxPushedSpeed);
-        local.angularVelocity = Bounded(_localSpin, local.angularVelocity, MaxSpinPushPerStep, MaxPushedSpin);
-    }
-
-    /// <summary>The motion after a push, its change at most <paramref name="most"/> and its size at most the larger of <paramref name="cap"/> and the size before.</summary>
-    private static Vector3 Bounded(Vector3 before, Vector3 after, float most, float cap)
-    {
-        if (!float.IsFinite(before.X) || !float.IsFinite(before.Y) || !float.IsFinite(before.Z)) before = Vector3.Zero;
-        var change = after - before;
-        float size = change.Length();
-        if (!float.IsFinite(size)) return before;
-        var result = size > most ? before + change * (most / size) : after;
-        float limit = MathF.Max(cap, before.Length());
-        float length = result.Length();
-        return length > limit ? result * (limit / length) : result;
     }
 
     protected override void Update()

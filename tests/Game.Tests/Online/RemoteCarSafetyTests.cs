@@ -47,6 +47,7 @@ public class RemoteCarSafetyTests
         "huge velocity",
         "on top of the player's car",
         "created on the player's car",
+        "driven through the player's car at full speed",
         "jump through the player's car",
     };
 
@@ -97,6 +98,12 @@ public class RemoteCarSafetyTests
                 for (int i = 0; i < 40; i++) Send(room.Own.transform.position, East);
                 expected = lastSent;
                 break;
+            case "driven through the player's car at full speed":
+                // 4 m a state at 20 Hz: as fast as a car is shown, never far enough to count as a jump.
+                for (int i = 0; i <= 15; i++) Send(a + new Vector3(-30 + 4 * i, 0, 0), East, new Vector3(NetworkCar.MaxRemoteSpeed, 0, 0));
+                // Then carried on along its velocity for a moment after the last state.
+                expected = lastSent + Vector3.UnitX * NetworkCar.MaxRemoteSpeed * (float)new CarStateInterpolator().MaxExtrapolation;
+                break;
             case "jump through the player's car":
                 Send(a + new Vector3(-60, 0, 0), East);
                 Send(a + new Vector3(60, 0, 0), East);
@@ -112,8 +119,11 @@ public class RemoteCarSafetyTests
         Assert.True(Finite(own.transform.position) && Finite(body.velocity) && Finite(body.angularVelocity), $"{sending}: the player's car at {own.transform.position}, {body.velocity}");
         Assert.True(Finite(ben.transform.position) && MathF.Abs(ben.transform.rotation.Length() - 1f) < 1e-3f, $"{sending}: Ben's car at {ben.transform.position}, {ben.transform.rotation}");
         Assert.True(Vector3.Distance(ben.transform.position, expected) < 1f, $"{sending}: Ben's car at {ben.transform.position}, not {expected}");
-        if (sending is "on top of the player's car" or "created on the player's car")
-            Assert.True(body.velocity.Length() <= NetworkCar.MaxPushedSpeed + 0.5f, $"pushed to {body.velocity.Length()} m/s");
+        if (sending is "on top of the player's car" or "created on the player's car" or "driven through the player's car at full speed")
+        {
+            Assert.True(body.velocity.Length() <= RemoteCarPush.MaxPushedSpeed + 0.5f, $"pushed to {body.velocity.Length()} m/s");
+            Assert.True(own.transform.position.Y > a.Y - 0.5f, $"{sending}: the player's car pushed into the ground, at {own.transform.position}");
+        }
         else
         {
             // Never touched: where it stood, still, on its wheels.
@@ -138,5 +148,31 @@ public class RemoteCarSafetyTests
         Assert.False(room.Spawner.cars.ContainsKey(far));
         Assert.Empty(rig.Host.Errors());
         Assert.True(Vector3.Distance(room.Own.transform.position, room.OwnStart) < 0.3f);
+    }
+
+    [Fact]
+    public void ACarKeptInsideThePlayersCarPassesThroughItUntilTheyAreApart()
+    {
+        var room = Enter();
+        using var rig = room.Rig;
+        var inside = room.OwnStart;
+        var ben = BensCar(room, inside, East);
+        var push = ben.GetComponent<RemoteCarPush>()!;
+        var body = room.Own.rigidbody!;
+        float fastest = 0f;
+        rig.Until(() =>
+        {
+            ben.Receive(State(inside, East), NetworkClock.Now);
+            fastest = MathF.Max(fastest, body.velocity.Length());
+            // Ben's game keeps his car where Ana's is.
+            inside = room.Own.transform.position;
+            return push.passingThrough;
+        }, "Ben's car passing through");
+        Assert.True(fastest <= RemoteCarPush.MaxPushedSpeed + 0.01f, $"pushed to {fastest} m/s");
+
+        ben.Receive(State(inside + new Vector3(0, 0, 12f), East), NetworkClock.Now);
+        rig.Until(() => !push.passingThrough, "Ben's car solid again once apart");
+        Assert.True(room.Own.transform.position.Y < room.OwnStart.Y + 1f, $"the player's car was lifted to {room.Own.transform.position}");
+        Assert.Empty(rig.Host.Errors());
     }
 }
