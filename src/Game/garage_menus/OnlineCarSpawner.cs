@@ -23,6 +23,9 @@ public sealed class OnlineCarSpawner : Behaviour
 
     private const int MaxSpotsTried = 24;
 
+    /// <summary>The longest the spawn waits for the first state of each car already in the room, seconds.</summary>
+    public const float KnownPlacesWait = 1f;
+
     public GameObject[] selectableVehicles = Array.Empty<GameObject>();
     public int selectedCarIndex;
     public int selectedBehaviorIndex;
@@ -60,9 +63,6 @@ public sealed class OnlineCarSpawner : Behaviour
         OnlineClient.Events.PlayerNicknameChanged -= OnNicknameChanged;
     }
 
-    /// <summary>The longest the spawn waits for the first state of each car already in the room, seconds.</summary>
-    public const float KnownPlacesWait = 1f;
-
     /// <summary>
     /// Picks the car to create and spawns it once the cars already in the room have said where they are now (their
     /// creation places are old news), or after <see cref="KnownPlacesWait"/>, so the new car never starts on one.
@@ -79,7 +79,8 @@ public sealed class OnlineCarSpawner : Behaviour
         float until = Time.unscaledTime + KnownPlacesWait;
         while (!OthersPlaced() && Time.unscaledTime < until) yield return null;
         _spawning = null;
-        Spawn();
+        // The room may have been lost while waiting; its failure is on screen and there is nowhere to spawn.
+        if (OnlineClient.State == RoomClientState.InRoom) Spawn();
     }
 
     /// <summary>Whether every other player's car in the room is shown and has had a state (or was not shown at all).</summary>
@@ -251,6 +252,7 @@ public sealed class OnlineCarSpawner : Behaviour
 
     private void ClearRemoteCars()
     {
+        _unshown.Clear();
         foreach (var (id, car) in _cars.ToArray())
         {
             if (car && car.isMine) continue;
