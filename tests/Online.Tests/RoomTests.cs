@@ -172,6 +172,56 @@ public class RoomTests
         Assert.DoesNotContain(ana.Client.Players, p => p.Nickname == "Ben");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhenTheRoomsFirstPlayerLeavesOrRenamesTheOthersListAndCallbacksFollow(bool leaves)
+    {
+        using var net = new TestRoomNet();
+        var (ana, ben, cy) = Room(net, "R", "Ana", "Ben", "Cy") switch { var l => (l[0], l[1], l[2]) };
+        Assert.Equal(1, ana.Client.ActorNumber);
+        var renamed = new List<RoomPlayer>();
+        ben.Client.PlayerNicknameChanged += renamed.Add;
+        cy.Client.PlayerNicknameChanged += renamed.Add;
+
+        if (leaves) ana.Client.LeaveRoom();
+        else ana.Client.SetNickname("Anika");
+        if (leaves)
+        {
+            net.Until(() => ben.Has("left 1 Ana") && cy.Has("left 1 Ana"), "Ana gone for both");
+            Assert.All(new[] { ben, cy }, p => Assert.Equal([2, 3], p.Client.Players.Select(q => q.ActorNumber)));
+        }
+        else
+        {
+            net.Until(() => renamed.Count == 2, "both told of Ana's new name");
+            Assert.All(renamed, r => Assert.Equal(new RoomPlayer(1, "Anika"), r));
+            Assert.All(new[] { ben, cy }, p => Assert.Equal(["Anika", "Ben", "Cy"], p.Client.Players.Select(q => q.Nickname)));
+        }
+    }
+
+    [Fact]
+    public void LeavingARoomLocallyClearsItsPlayersAndObjectsAndRaisesLeftRoom()
+    {
+        using var net = new TestRoomNet();
+        var (ana, ben) = Room(net, "R", "Ana", "Ben") switch { var l => (l[0], l[1]) };
+        ana.Client.CreateObject("E30 Garaj", Vector3.Zero, Quaternion.Identity);
+        int bens = ben.Client.CreateObject("E36 Garaj", Vector3.One, Quaternion.Identity);
+        net.Until(() => ana.Views.Contains(bens), "Ben's car seen by Ana");
+        Assert.Equal(2, ana.Client.Objects.Count);
+
+        ana.Client.LeaveRoom();
+        Assert.Equal(RoomClientState.Connected, ana.Client.State);
+        Assert.Empty(ana.Client.Players);
+        Assert.Empty(ana.Client.Objects);
+        Assert.Null(ana.Client.RoomName);
+        Assert.Equal(0, ana.Client.ActorNumber);
+        Assert.DoesNotContain("left room", ana.Events);
+        net.Until(() => ana.Has("left room"), "the LeftRoom callback");
+        net.Settle();
+        Assert.Single(ana.Events, e => e == "left room");
+        Assert.DoesNotContain(ana.Events, e => e.StartsWith("destroyed"));
+    }
+
     [Fact]
     public void AThrowingHandlerLeavesTheLaterEventsForTheNextPump()
     {

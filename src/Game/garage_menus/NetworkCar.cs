@@ -16,6 +16,15 @@ public sealed class NetworkCar : Behaviour
     /// <summary>Seconds between two states of the player's own car.</summary>
     public const double SendInterval = 1.0 / 20.0;
 
+    /// <summary>The fastest another player's car is shown or moves its body, metres a second (about 290 km/h).</summary>
+    public const float MaxRemoteSpeed = 80f;
+
+    /// <summary>A car that jumps further than this between two states is put there, not swept through what lies between.</summary>
+    public const float TeleportDistance = 20f;
+
+    /// <summary>Front wheels are shown steered at most this far, degrees; wheels spin at most this fast, rpm.</summary>
+    private const float MaxShownSteer = 70f, MaxShownWheelSpin = 30000f;
+
     [RuntimeOnly] public int viewId;
     [RuntimeOnly] public bool isMine;
     [RuntimeOnly] public string ownerName = "";
@@ -30,6 +39,9 @@ public sealed class NetworkCar : Behaviour
 
     /// <summary>How many states arrived for this car; for tests and the log.</summary>
     public int statesReceived { get; private set; }
+
+    /// <summary>How many of them could not be used (no unit rotation, not finite, outside the room's world).</summary>
+    public int statesRefused { get; private set; }
 
     public void Setup(int view, bool isMine, string owner)
     {
@@ -56,6 +68,7 @@ public sealed class NetworkCar : Behaviour
             _lights.frontLights = _car.OwnCopyOf(_lights.frontLights);
         }
         if (!remote) return;
+        gameObject.AddComponent<RemoteCarPush>();
         foreach (var chassis in GetComponentsInChildren<KVOChassis>(true))
             chassis.enabled = false;
         if (GetComponent<CarCustomizationLoader>() is { } loader) loader.enabled = false;
@@ -72,10 +85,44 @@ public sealed class NetworkCar : Behaviour
         if (isMine) DriftOnOff.ChangeStatic();
     }
 
+    /// <summary>Takes a state of another player's car: checked, its speeds bounded, and a far jump shown as one.</summary>
     public void Receive(in CarState state, double receivedAt)
     {
         statesReceived++;
-        _interpolator.Add(state, receivedAt);
+        if (!CarStateCheck.IsUsable(state))
+        {
+            if (statesRefused++ == 0)
+                Debug.LogWarning($"NetworkCar {gameObject.name}: a state from {ownerName} with position {state.Position} and rotation {state.Rotation} was not used; later ones are counted, not logged.");
+            return;
+        }
+        var s = state;
+        float speed = s.Velocity.Length();
+        if (speed > MaxRemoteSpeed) s.Velocity *= MaxRemoteSpeed / speed;
+        s.Steer = Math.Clamp(s.Steer, -MaxShownSteer, MaxShownSteer);
+        s.WheelSpin = Math.Clamp(s.WheelSpin, -MaxShownWheelSpin, MaxShownWheelSpin);
+        // Blending across a jump would sweep the car through everything between; start again from the new place.
+        if (_interpolator.TryGetNewest(out var newest) && Vector3.DistanceSquared(newest.Position, s.Position) > TeleportDistance * TeleportDistance)
+            _interpolator.Clear();
+        _interpolator.Add(s, receivedAt);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isMine) return;
+        var body = _car?.rigidbody;
+        if (body is null || !_interpolator.TrySample(NetworkClock.Now, out var s)) return;
+        // The kinematic body moves at the car's speed, so a touch pushes as hard as the car drives and no harder.
+        var from = transform.position;
+        var step = s.Position - from;
+        float distance = step.Length();
+        if (distance > TeleportDistance)
+        {
+            transform.SetPositionAndRotation(s.Position, s.Rotation);
+            return;
+        }
+        float most = MaxRemoteSpeed * Time.fixedDeltaTime;
+        body.MovePosition(distance > most ? from + step * (most / distance) : s.Position);
+        body.MoveRotation(s.Rotation);
     }
 
     protected override void Update()
@@ -151,12 +198,7 @@ public sealed class NetworkCar : Behaviour
     private void ShowState()
     {
         if (!_interpolator.TrySample(NetworkClock.Now, out var s)) return;
-        var body = _car?.rigidbody;
-        if (body is not null)
-        {
-            body.MovePosition(s.Position);
-            body.MoveRotation(s.Rotation);
-        }
+        // Drawn where the owner is this frame; the body follows in the physics step (FixedUpdate).
         transform.SetPositionAndRotation(s.Position, s.Rotation);
         _car?.ShowRemote(s.Velocity, s.Steer, s.WheelSpin, s.BrakeLights);
         if (_lights is not null && _lights.isLightsOn != s.Headlights) _lights.ToggleFrontLights();

@@ -11,8 +11,20 @@ namespace Countersteer.Game;
 /// </summary>
 public sealed class OnlineCarSpawner : Behaviour
 {
-    /// <summary>How far apart two cars must start; a car whose drawn point is taken moves along the point's side by this.</summary>
+    /// <summary>A car's length: a spawn point is taken while another player's car stands this near it.</summary>
     public const float SpawnClearance = 4.5f;
+
+    /// <summary>
+    /// With every point taken, the car starts at the next spot this far along the street (the way the point faces)
+    /// that has no other car this near: a car's length and the chase camera's distance behind it, so no camera
+    /// starts inside another car.
+    /// </summary>
+    public const float SpotSpacing = 10f;
+
+    private const int MaxSpotsTried = 24;
+
+    /// <summary>The longest the spawn waits for the first state of each car already in the room, seconds.</summary>
+    public const float KnownPlacesWait = 1f;
 
     public GameObject[] selectableVehicles = Array.Empty<GameObject>();
     public int selectedCarIndex;
@@ -21,6 +33,9 @@ public sealed class OnlineCarSpawner : Behaviour
     public CanvasGroup? waitingConnectionScreen;
 
     private readonly Dictionary<int, NetworkCar> _cars = new();
+    private readonly List<Transform> _free = new();
+    private readonly HashSet<int> _unshown = new();
+    private Coroutine? _spawning;
     private Coroutine? _fade;
 
     /// <summary>Every networked car on this device by view number, the player's own included.</summary>
@@ -48,10 +63,36 @@ public sealed class OnlineCarSpawner : Behaviour
         OnlineClient.Events.PlayerNicknameChanged -= OnNicknameChanged;
     }
 
+    /// <summary>
+    /// Picks the car to create and spawns it once the cars already in the room have said where they are now (their
+    /// creation places are old news), or after <see cref="KnownPlacesWait"/>, so the new car never starts on one.
+    /// </summary>
     public void StartSpawn()
     {
         selectedCarIndex = ProfileStore.GetInt(PlayerProfile.CarSelectedIndex);
-        Spawn();
+        if (_spawning is not null) StopCoroutine(_spawning);
+        _spawning = StartCoroutine(SpawnWhenPlacesKnown());
+    }
+
+    private System.Collections.IEnumerator SpawnWhenPlacesKnown()
+    {
+        float until = Time.unscaledTime + KnownPlacesWait;
+        while (!OthersPlaced() && Time.unscaledTime < until) yield return null;
+        _spawning = null;
+        // The room may have been lost while waiting; its failure is on screen and there is nowhere to spawn.
+        if (OnlineClient.State == RoomClientState.InRoom) Spawn();
+    }
+
+    /// <summary>Whether every other player's car in the room is shown and has had a state (or was not shown at all).</summary>
+    private bool OthersPlaced()
+    {
+        int self = OnlineClient.Events.ActorNumber;
+        foreach (var (view, info) in OnlineClient.Events.Objects)
+        {
+            if (info.OwnerActor == self || _unshown.Contains(view)) continue;
+            if (!_cars.TryGetValue(view, out var car) || !car || car.statesReceived - car.statesRefused == 0) return false;
+        }
+        return true;
     }
 
     public void Spawn()
@@ -67,9 +108,7 @@ public sealed class OnlineCarSpawner : Behaviour
         if (position.LengthSquared() < 1e-10f)
         {
             if (spawnPoint.Length == 0) throw new InvalidOperationException($"OnlineCarSpawner on '{gameObject.name}' has no spawn points.");
-            var point = Required(spawnPoint[Rng.Range(0, spawnPoint.Length - 1)]);
-            position = Clear(point.position, point.right);
-            rotation = point.rotation;
+            (position, rotation) = SpawnPose();
         }
         if (active is not null)
         {
@@ -110,34 +149,52 @@ public sealed class OnlineCarSpawner : Behaviour
 
     public void Quit() => Application.Quit();
 
-    /// <summary>The point, or the nearest place beside it along <paramref name="side"/> that no car stands on.</summary>
-    private Vector3 Clear(Vector3 point, Vector3 side)
+    /// <summary>
+    /// A spawn point drawn among the free ones (the draw leaves out the last of them, as with all points); with
+    /// none free, the next free spot along the street from a point drawn among all.
+    /// </summary>
+    private (Vector3, Quaternion) SpawnPose()
     {
-        for (int step = 0; step < 8; step++)
+        _free.Clear();
+        foreach (var p in spawnPoint)
+            if (!Taken(Required(p).position, SpawnClearance)) _free.Add(p);
+        if (_free.Count > 0)
         {
-            // 0, +1, -1, +2, -2 … clearances to the side.
-            int k = (step + 1) / 2 * (step % 2 == 1 ? 1 : -1);
-            var candidate = point + side * (k * SpawnClearance);
-            if (!Taken(candidate)) return candidate;
+            var point = _free[Rng.Range(0, _free.Count - 1)];
+            return (point.position, point.rotation);
         }
-        return point;
+        var drawn = Required(spawnPoint[Rng.Range(0, spawnPoint.Length - 1)]);
+        var along = drawn.forward;
+        along.Y = 0f;
+        along = along.LengthSquared() > 1e-6f ? Vector3.Normalize(along) : Vector3.UnitZ;
+        // Ahead first, then behind.
+        for (int k = 1; k <= 2 * MaxSpotsTried; k++)
+        {
+            int n = k <= MaxSpotsTried ? k : MaxSpotsTried - k;
+            var spot = drawn.position + along * (n * SpotSpacing);
+            if (!Taken(spot, SpotSpacing)) return (spot, drawn.rotation);
+        }
+        Debug.LogWarning($"OnlineCarSpawner on '{gameObject.name}': no free spot along the street from '{drawn.name}'; the car starts on it.");
+        return (drawn.position, drawn.rotation);
     }
 
-    private bool Taken(Vector3 at)
+    /// <summary>Whether another player's car stands within <paramref name="clearance"/> of a place (across the ground; the player's own cars do not count).</summary>
+    private bool Taken(Vector3 at, float clearance)
     {
         foreach (var car in _cars.Values)
-            if (car && Near(car.transform.position, at)) return true;
+            if (car && !car.isMine && Near(car.transform.position, at, clearance)) return true;
         // Cars of the room whose creation has not been shown yet (the join reports them after it), where they were made.
+        int self = OnlineClient.Events.ActorNumber;
         foreach (var (view, info) in OnlineClient.Events.Objects)
-            if (!_cars.ContainsKey(view) && Near(info.Position, at)) return true;
+            if (info.OwnerActor != self && !_cars.ContainsKey(view) && Near(info.Position, at, clearance)) return true;
         return false;
     }
 
-    private static bool Near(Vector3 a, Vector3 b)
+    private static bool Near(Vector3 a, Vector3 b, float clearance)
     {
         var d = a - b;
         d.Y = 0f;
-        return d.LengthSquared() < SpawnClearance * SpawnClearance;
+        return d.LengthSquared() < clearance * clearance;
     }
 
     private void OnObjectCreated(NetworkObjectInfo info)
@@ -148,6 +205,13 @@ public sealed class OnlineCarSpawner : Behaviour
         if (template is null)
         {
             Debug.LogWarning($"OnlineCarSpawner: player {info.OwnerActor} created '{info.Template}', which is none of this scene's cars; not shown.");
+            _unshown.Add(info.ViewId);
+            return;
+        }
+        if (!CarStateCheck.IsUsable(info.Position, info.Rotation))
+        {
+            Debug.LogWarning($"OnlineCarSpawner: player {info.OwnerActor} created car {info.ViewId} at {info.Position} with rotation {info.Rotation}, outside the room's world or not a rotation; not shown.");
+            _unshown.Add(info.ViewId);
             return;
         }
         var car = VehiclePhysics.SpawnRemote(template, info.Position, info.Rotation);
@@ -163,6 +227,7 @@ public sealed class OnlineCarSpawner : Behaviour
 
     private void OnObjectDestroyed(int viewId)
     {
+        _unshown.Remove(viewId);
         if (_cars.Remove(viewId, out var car) && car) Destroy(car.gameObject);
     }
 
@@ -187,6 +252,7 @@ public sealed class OnlineCarSpawner : Behaviour
 
     private void ClearRemoteCars()
     {
+        _unshown.Clear();
         foreach (var (id, car) in _cars.ToArray())
         {
             if (car && car.isMine) continue;

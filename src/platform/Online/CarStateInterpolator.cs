@@ -29,14 +29,18 @@ public sealed class CarStateInterpolator
 
     public int Count => _count;
 
-    /// <summary>Adds a state received at <paramref name="receivedAt"/> (receiver's clock); older or repeated states are ignored.</summary>
-    public void Add(in CarState state, double receivedAt)
+    /// <summary>
+    /// Adds a state received at <paramref name="receivedAt"/> (receiver's clock); older or repeated states, and states
+    /// <see cref="CarStateCheck"/> finds unusable, are ignored. False when ignored for being unusable.
+    /// </summary>
+    public bool Add(in CarState state, double receivedAt)
     {
+        if (!CarStateCheck.IsUsable(state) || !double.IsFinite(state.Time) || !double.IsFinite(receivedAt)) return false;
         double offset = receivedAt - state.Time;
         if (_count == 0) _offset = offset;
         else
         {
-            if (state.Time <= Newest.Time) return;
+            if (state.Time <= Newest.Time) return true;
             _offset = offset < _offset ? offset : _offset + (offset - _offset) * OffsetRise;
         }
         if (_count == Capacity)
@@ -46,9 +50,17 @@ public sealed class CarStateInterpolator
         }
         _states[(_first + _count) % Capacity] = state;
         _count++;
+        return true;
     }
 
     public void Clear() => _count = 0;
+
+    /// <summary>The newest state held; false when none is.</summary>
+    public bool TryGetNewest(out CarState state)
+    {
+        state = _count == 0 ? default : Newest;
+        return _count > 0;
+    }
 
     /// <summary>The state to show at <paramref name="now"/> (receiver's clock); false before the first state.</summary>
     public bool TrySample(double now, out CarState result)
@@ -89,11 +101,20 @@ public sealed class CarStateInterpolator
     private static CarState Blend(in CarState a, in CarState b, float k) => new()
     {
         Position = Vector3.Lerp(a.Position, b.Position, k),
-        Rotation = Quaternion.Normalize(Quaternion.Slerp(a.Rotation, b.Rotation, k)),
+        Rotation = UnitOr(Quaternion.Slerp(a.Rotation, b.Rotation, k), a.Rotation),
         Velocity = Vector3.Lerp(a.Velocity, b.Velocity, k),
         Steer = a.Steer + (b.Steer - a.Steer) * k,
         WheelSpin = a.WheelSpin + (b.WheelSpin - a.WheelSpin) * k,
         BrakeLights = a.BrakeLights,
         Headlights = a.Headlights,
     };
+
+    /// <summary>The rotation scaled to length 1; a rotation too short to scale (it would give NaN) yields the fallback.</summary>
+    private static Quaternion UnitOr(Quaternion q, Quaternion fallback)
+    {
+        float lengthSquared = q.LengthSquared();
+        if (lengthSquared > 1e-12f && float.IsFinite(lengthSquared)) return Quaternion.Normalize(q);
+        lengthSquared = fallback.LengthSquared();
+        return lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? Quaternion.Normalize(fallback) : Quaternion.Identity;
+    }
 }

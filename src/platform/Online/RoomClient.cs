@@ -412,6 +412,8 @@ public sealed class RoomClient : IDisposable
     {
         ClearRoom();
         _inLobby = false;
+        // The list of a server this client no longer hears from is not the rooms that exist.
+        RoomList = [];
         State = RoomClientState.Disconnected;
     }
 

@@ -6,9 +6,11 @@ public class OnlineLobbyTests
 {
     private const string Lobby = "Canvas/Online Screen";
 
-    private static OnlineRig Garage()
+    private const string Failure = Lobby + "/Rooms/Connection Failed";
+
+    private static OnlineRig Garage(bool withServer = true)
     {
-        var rig = new OnlineRig();
+        var rig = new OnlineRig(withServer);
         rig.Host.LoadScene("Garage");
         rig.Host.RunFrames(5);
         return rig;
@@ -61,6 +63,91 @@ public class OnlineLobbyTests
         OpenLobby(rig);
         Assert.Equal([("Ana's room", "1 / 4 Players")], Rows(rig));
         Assert.Empty(rig.Host.Errors());
+    }
+
+    private static void CloseLobby(OnlineRig rig)
+    {
+        rig.Host.Ui().Click(Lobby + "/Back");
+        rig.Host.RunFrames(2);
+    }
+
+    private static bool Listed(OnlineRig rig) => !At(rig, Lobby + "/Rooms/Connecting").activeSelf;
+
+    private static string FailureText(OnlineRig rig) => At(rig, Failure + "/Text").GetComponent<Text>()!.text;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithNoServerTheLobbySaysSoBesideTheNoticeAndConnectsAgainOnTryAgainOrWhenOpenedAgain(bool tryAgainButton)
+    {
+        using var rig = Garage(withServer: false);
+        OpenLobby(rig);
+        rig.Until(() => At(rig, Failure).activeInHierarchy, "the failure shown", seconds: 15);
+        Assert.Equal("Could not reach the room server", FailureText(rig));
+        Assert.True(At(rig, Lobby + "/Rooms/Connecting").activeSelf);
+        Assert.False(At(rig, Lobby + "/Rooms/No Rooms").activeSelf);
+
+        rig.StartServer();
+        if (tryAgainButton) rig.Host.Ui().Click(Failure + "/Try Again");
+        else
+        {
+            CloseLobby(rig);
+            OpenLobby(rig);
+        }
+        Assert.False(At(rig, Failure).activeSelf);
+        rig.Until(() => Listed(rig), "the room list");
+        Assert.True(At(rig, Lobby + "/Rooms/No Rooms").activeSelf);
+        Assert.False(At(rig, Failure).activeSelf);
+        Assert.Equal(RoomClientState.InLobby, OnlineClient.State);
+        Assert.Empty(rig.Host.Errors());
+    }
+
+    [Fact]
+    public void ALobbyClosedWhileItConnectsStillJoinsAndShowsTheRoomsWhenOpenedAgain()
+    {
+        using var rig = Garage();
+        var ana = rig.Player("Ana");
+        ana.CreateRoom("Ana's room");
+        rig.Until(() => ana.State == RoomClientState.InRoom, "Ana's room open");
+        // Closed in the frame it opened, long before the server's welcome.
+        rig.Host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Online");
+        Assert.Equal(RoomClientState.Connecting, OnlineClient.State);
+        rig.Host.Ui().Click(Lobby + "/Back");
+        rig.Host.RunFrames(1);
+        Assert.False(At(rig, Lobby).activeSelf);
+
+        rig.Until(() => OnlineClient.State == RoomClientState.InLobby, "the lobby joined while closed");
+        rig.Until(() => OnlineClient.Events.RoomList.Count == 1, "the list received");
+        OpenLobby(rig);
+        Assert.Equal([("Ana's room", "1 / 4 Players")], Rows(rig));
+        Assert.True(Listed(rig));
+    }
+
+    [Fact]
+    public void WhenTheServerIsLostTheRowsGoAndAfterItComesBackTheLobbyListsTheRoomsItHas()
+    {
+        using var rig = Garage();
+        var ana = rig.Player("Ana");
+        ana.CreateRoom("Old room");
+        OpenLobby(rig);
+        rig.Until(() => Rows(rig).Count == 1, "Ana's room listed");
+
+        rig.StopServer();
+        rig.Until(() => At(rig, Failure).activeInHierarchy, "the loss shown", seconds: 15);
+        Assert.Equal("Lost the room server", FailureText(rig));
+        Assert.Empty(Rows(rig));
+        Assert.Equal(0, At(rig, Lobby + "/Rooms/List").transform.childCount);
+        Assert.True(At(rig, Lobby + "/Rooms/Connecting").activeSelf);
+        Assert.Empty(OnlineClient.Events.RoomList);
+
+        rig.StartServer();
+        var ben = rig.Player("Ben");
+        ben.CreateRoom("Ben's room");
+        rig.Until(() => ben.State == RoomClientState.InRoom, "Ben's room open");
+        rig.Host.Ui().Click(Failure + "/Try Again");
+        rig.Until(() => Rows(rig).Count == 1, "the new server's room listed");
+        Assert.Equal([("Ben's room", "1 / 4 Players")], Rows(rig));
+        Assert.False(At(rig, Lobby + "/Rooms/No Rooms").activeSelf);
     }
 
     [Fact]

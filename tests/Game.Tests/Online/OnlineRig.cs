@@ -11,11 +11,15 @@ internal sealed class OnlineRig : IDisposable
     public OnlineRig(bool withServer = true)
     {
         if (withServer) Server = RoomServer.StartOnLoopback();
+        Port = Server?.Port ?? FreePort();
         Host = ShippedGame.Create();
-        OnlineClient.UseServer(Host, "127.0.0.1", Server?.Port ?? FreePort());
+        OnlineClient.UseServer(Host, "127.0.0.1", Port);
     }
 
     public EngineHost Host { get; }
+
+    /// <summary>The room server's port, also while it is stopped.</summary>
+    public int Port { get; }
     public RoomServer? Server { get; private set; }
 
     /// <summary>Every "Online status: " line the room scene logged, in order.</summary>
@@ -46,6 +50,13 @@ internal sealed class OnlineRig : IDisposable
     {
         Server?.Dispose();
         Server = null;
+    }
+
+    /// <summary>Starts a room server on the game's port (again, after <see cref="StopServer"/>, or for the first time).</summary>
+    public void StartServer()
+    {
+        StopServer();
+        Server = RoomServer.StartOnLoopback(Port);
     }
 
     private static int FreePort()

@@ -56,6 +56,24 @@ public class OnlineRoomSceneTests
         rig.Host.RunSeconds(2.2f);
         Assert.False(waiting.activeSelf);
         Assert.Equal(0f, waiting.GetComponent<CanvasGroup>()!.alpha);
+        Assert.False(rig.Host.FindByPath("HUD/Room Name/Panel")!.activeSelf);
+
+        // The engine is off: the HUD says once which key starts it.
+        var hint = rig.Host.FindByPath("HUD/Engine Hint/Panel")!;
+        Assert.True(hint.activeInHierarchy);
+        Assert.Equal(EngineStartHint.Message, hint.transform.Find("Label")!.GetComponent<Text>()!.text);
+        rig.Host.Input().PressKey(KeyCode.E);
+        rig.Host.RunFrames(2);
+        rig.Host.Input().ReleaseKey(KeyCode.E);
+        rig.Host.RunFrames(2);
+        Assert.True(car.engineRunning);
+        Assert.False(hint.activeSelf);
+        rig.Host.Input().PressKey(KeyCode.E);
+        rig.Host.RunFrames(2);
+        rig.Host.Input().ReleaseKey(KeyCode.E);
+        rig.Host.RunFrames(2);
+        Assert.False(car.engineRunning);
+        Assert.False(hint.activeSelf);
 
         // A visible room of 4 named after the player, which a lobby lists.
         var other = rig.Player("Ben");
@@ -94,6 +112,11 @@ public class OnlineRoomSceneTests
         rig.Until(() => ben.State == RoomClientState.InRoom, "Ben joins by name");
         Assert.False(ben.RoomIsVisible);
         Assert.Equal(4, ben.RoomMaxPlayers);
+        // The creator sees the name to pass on.
+        var label = rig.Host.FindByPath("HUD/Room Name/Panel")!;
+        Assert.True(label.activeInHierarchy);
+        Assert.Equal(string.Format(PrivateRoomNameLabel.Format, "Ana"), label.transform.Find("Label")!.GetComponent<Text>()!.text);
+        Assert.Contains("Ana", label.transform.Find("Label")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
@@ -112,32 +135,75 @@ public class OnlineRoomSceneTests
         Assert.Equal(2001, car.GetComponent<NetworkCar>()!.viewId);
     }
 
-    [Fact]
-    public void ACarWhoseSpawnPointIsTakenStartsBesideIt()
+    private static readonly float[] PointX = [-78f, -62f, -46f, -30f, -14f];
+
+    private static Vector3 Point(int n) => new(PointX[n - 1], 0f, -33f);
+
+    /// <summary>Where Ben's cars stand (on the ground), which spawn points the scene keeps (null: all five), and where Ana's car must start (null: a free spot along the street).</summary>
+    public static TheoryData<string, Vector3[], int[]?, Vector3?> Spawns => new()
+    {
+        { "the draw's four points taken: the last point", [Point(1), Point(2), Point(3), Point(4)], null, Point(5) },
+        { "every point taken: a spot along the street", [Point(1), Point(2), Point(3), Point(4), Point(5)], null, null },
+        { "one point, no car near: that point", [], [3], Point(3) },
+        { "one point, a car beyond a car's length: that point", [Point(3) + new Vector3(0, 0, 5f)], [3], Point(3) },
+        { "one point, a car on it: the spot ahead", [Point(3) + new Vector3(0, 0, 1f)], [3], Point(3) + new Vector3(OnlineCarSpawner.SpotSpacing, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spawns))]
+    public void ACarStartsOnAFreeSpawnPointOrTheNextFreeSpotAlongTheStreet(string name, Vector3[] benAt, int[]? points, Vector3? expected)
     {
         RoomClient? ben = null;
-        var points = new List<Vector3>();
         using var rig = Start("Ana", 0, 0, "Ben", r =>
         {
             ben = r.Player("Ben");
             ben.CreateRoom("Ben");
             r.Until(() => ben.State == RoomClientState.InRoom, "Ben's room");
-            // Ben's cars stand on all four points the draw can give (the scene's first four).
-            foreach (float x in new[] { -78f, -62f, -46f, -30f })
-            {
-                var p = new Vector3(x, 1f, -33f);
-                points.Add(p);
-                ben.CreateObject("E30 Garaj", p, Quaternion.Identity);
-            }
+            foreach (var p in benAt) ben.CreateObject("E30 Garaj", p + Vector3.UnitY, Quaternion.Identity);
         });
         var spawner = rig.Host.FindByPath("Online")!.GetComponent<OnlineCarSpawner>()!;
+        if (points is not null) spawner.spawnPoint = points.Select(i => rig.Host.FindByPath($"Spawn Points/Point {i}")!.transform).ToArray();
+        Assert.Equal(PointX, Enumerable.Range(1, 5).Select(i => rig.Host.FindByPath($"Spawn Points/Point {i}")!.transform.position.X));
         var car = OwnCar(rig);
-        Assert.Equal(5, spawner.cars.Count);
-        Assert.Equal(points.Select(p => p - Vector3.UnitY), Enumerable.Range(1, 4).Select(i => rig.Host.FindByPath($"Spawn Points/Point {i}")!.transform.position));
+        Assert.Equal(benAt.Length + 1, spawner.cars.Count);
 
-        var at = car.transform.position;
-        Assert.All(points, p => Assert.True(Vector3.Distance(p, at) >= OnlineCarSpawner.SpawnClearance - 0.01f, $"{at} is on Ben's car at {p}"));
-        Assert.Contains(points, p => MathF.Abs(Vector3.Distance(p, at) - OnlineCarSpawner.SpawnClearance) < 0.05f);
+        var at = car.transform.position - Vector3.UnitY;
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, car.transform.rotation), Vector3.UnitX) > 0.99f, $"{name}: faces along the street");
+        if (expected is { } e) Assert.True(Vector3.Distance(e, at) < 0.05f, $"{name}: at {at}, not {e}");
+        else
+        {
+            Assert.Equal(-33f, at.Z, 2);
+            Assert.All(benAt, p => Assert.True(Vector3.Distance(p, at) >= OnlineCarSpawner.SpotSpacing - 0.01f, $"{name}: {at} is {Vector3.Distance(p, at)} m from Ben's car at {p}"));
+        }
+        Assert.Empty(rig.Host.Errors());
+    }
+
+    [Fact]
+    public void ACarStartsClearOfWhereTheOthersAreNowNotWhereTheyWereMade()
+    {
+        RoomClient? ben = null;
+        int moved = 0;
+        using var rig = Start("Ana", 0, 0, "Ben", r =>
+        {
+            ben = r.Player("Ben");
+            ben.CreateRoom("Ben");
+            r.Until(() => ben.State == RoomClientState.InRoom, "Ben's room");
+            moved = ben.CreateObject("E30 Garaj", Point(1) + Vector3.UnitY, Quaternion.Identity);
+            for (int i = 2; i <= 4; i++) ben.CreateObject("E30 Garaj", Point(i) + Vector3.UnitY, Quaternion.Identity);
+        });
+        // Ben's first car has driven from point 1 to the far end of the street.
+        double next = 0;
+        rig.Until(() =>
+        {
+            if (NetworkClock.Now >= next)
+            {
+                next = NetworkClock.Now + 0.05;
+                ben!.SendCarState(moved, new CarState { Time = NetworkClock.Now, Position = new Vector3(40, 1, -33), Rotation = Quaternion.Identity });
+            }
+            return VehiclePhysics.ActiveCar?.GetComponent<NetworkCar>() is not null;
+        }, "the player's car");
+        var at = VehiclePhysics.ActiveCar!.transform.position - Vector3.UnitY;
+        Assert.True(Vector3.Distance(Point(1), at) < 0.05f, $"point 1 is free again; the car is at {at}");
     }
 
     public static TheoryData<string, string> Failures => new()
