@@ -5,7 +5,7 @@ namespace Countersteer.Game;
 
 /// <summary>
 /// The free-roam interface: Escape toggles the exit message, its buttons toggle panels and leave through the
-/// loader, and the end operation shows the end screen, switches the car's engine and has the run paid.
+/// loader, and the end operation shows the end screen, switches the car's engine, ends the run's scoring and has the run paid.
 /// </summary>
 public sealed class InRaceUIScript : Behaviour
 {
@@ -43,6 +43,7 @@ public sealed class InRaceUIScript : Behaviour
             ?? throw new InvalidOperationException($"InRaceUIScript: no active \"{ScoreCreator.ScoreControllerName}\" to pay the run.");
         var score = keeper.GetComponent<ScoreCreator>()
             ?? throw new InvalidOperationException($"InRaceUIScript: \"{ScoreCreator.ScoreControllerName}\" has no ScoreCreator.");
+        score.EndRun();
         score.AddMoney();
     }
 }
