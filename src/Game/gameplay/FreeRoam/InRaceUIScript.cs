@@ -5,7 +5,8 @@ namespace Countersteer.Game;
 
 /// <summary>
 /// The free-roam interface: Escape toggles the exit message, its buttons toggle panels and leave through the
-/// loader, and the end operation shows the end screen, switches the car's engine, ends the run's scoring and has the run paid.
+/// loader, and the end operation shows the end screen, switches the car's engine, ends the run's scoring and
+/// has the run paid.
 /// </summary>
 public sealed class InRaceUIScript : Behaviour
 {
