@@ -102,6 +102,8 @@ public class FreeRoamRoadTests
         Assert.Equal(bestStored, ProfileStore.HasKey("WinterScene"));
         Assert.Equal(money, ProfileStore.GetInt(PlayerProfile.Money));
         Assert.False(car.engineRunning);
+        var engineButton = host.FindByPath("UiFreeroam/Driving/EngineStart")!.GetComponent<HudButton>()!;
+        Assert.Equal(engineButton.offColor, engineButton.GetComponent<Image>()!.color);
         Assert.True(car.speed < speed, $"{speed:0} → {car.speed:0} km/h");
         Assert.Empty(host.Errors());
     }

@@ -40,6 +40,8 @@ public sealed class InRaceUIScript : Behaviour
         var car = player.GetComponent<Vehicle>()
             ?? throw new InvalidOperationException($"InRaceUIScript: '{player.name}' tagged \"Player\" is not a car.");
         car.ToggleEngine();
+        // The engine button shows the switch it did not make.
+        VehiclePhysics.Hud?.RefreshButtons();
         var keeper = GameObject.Find(ScoreCreator.ScoreControllerName)
             ?? throw new InvalidOperationException($"InRaceUIScript: no active \"{ScoreCreator.ScoreControllerName}\" to pay the run.");
         var score = keeper.GetComponent<ScoreCreator>()
