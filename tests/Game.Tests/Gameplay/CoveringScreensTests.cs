@@ -11,6 +11,8 @@ public class CoveringScreensTests
     [InlineData("WinterScene", 0, "UiDriftLevels/End")]
     [InlineData("WinterScene", 1, "UiFreeroam/Exit Message")]
     [InlineData("WinterScene", 1, "UiFreeroam/End")]
+    [InlineData("HighwaySunny", 0, "Pause Menu/Panel")]
+    [InlineData("HighwayRainy", 0, "Pause Menu/Panel")]
     public void WhileTheScreenShowsTheEngineKeyAndThePedalsDoNothing(string scene, int freeRoam, string screen)
     {
         using var host = WorldSceneTests.ContentHost();

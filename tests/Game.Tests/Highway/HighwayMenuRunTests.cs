@@ -116,14 +116,16 @@ public class HighwayMenuRunTests
         var (host, game) = Highway(scene);
         using var _ = host;
         var panel = host.FindByPath("Pause Menu/Panel")!;
-        var seen = new List<(bool, float)>();
+        var seen = new List<(bool, float, bool)>();
+        var engine = host.Ui().CentreOf("Driving HUD/EngineStart");
         for (int press = 0; press < 2; press++)
         {
             host.Input().Tap(KeyCode.Escape);
             host.RunFrames(2);
-            seen.Add((panel.activeSelf, Time.timeScale));
+            // While paused the menu covers the driving screen's buttons.
+            seen.Add((panel.activeSelf, Time.timeScale, host.Ui().HitAt(engine)!.StartsWith("Pause Menu/")));
         }
-        Assert.Equal(new[] { (true, 0f), (false, 1f) }, seen);
+        Assert.Equal(new[] { (true, 0f, true), (false, 1f, false) }, seen);
 
         game.End(HighwayRunEnd.Crash);
         host.RunUntil(() => game.gameOverPanel!.shown is not null, maxFrames: 200);
