@@ -81,6 +81,34 @@ public class DrivingHudTests
     }
 
     [Fact]
+    public void WhileAHoldingScreenShowsNoKeyReachesTheCarAndOnceItHidesTheyDoAgain()
+    {
+        var (host, car, _) = Setup();
+        using var _h = host;
+        var input = host.Input();
+        input.PressKey(KeyCode.UpArrow).PressKey(KeyCode.D);
+        host.RunSeconds(1f);
+        Assert.Equal((1f, 1f), (car.steerInput, car.throttleInput));
+
+        // Two screens hold it; hiding one leaves the other holding.
+        var endScreen = new GameObject("End screen");
+        endScreen.AddComponent<DriverInputHold>();
+        var question = new GameObject("Question");
+        question.AddComponent<DriverInputHold>();
+        host.RunSeconds(0.5f);
+        input.Tap(KeyCode.E).Tap(KeyCode.H);
+        question.SetActive(false);
+        host.RunSeconds(0.5f);
+        Assert.Equal((0f, 0f, 0f), (car.steerInput, car.throttleInput, car.brakeInput));
+        Assert.True(car.engineRunning);
+        Assert.False(car.GetComponent<Lamps>()!.headlightsOn);
+
+        EngineObject.Destroy(endScreen);
+        host.RunSeconds(1f);
+        Assert.Equal((1f, 1f), (car.steerInput, car.throttleInput));
+    }
+
+    [Fact]
     public void ADerivedButtonReplacesThePressActionForClicksAndKeys()
     {
         var (host, car, hud) = Setup();

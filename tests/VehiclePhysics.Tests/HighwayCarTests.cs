@@ -25,7 +25,8 @@ public class HighwayCarTests
         host.RunSeconds(6f);
         Assert.InRange(car.speed, 120f, 240f);
         Assert.True(car.transform.position.Z > 80f);
-        Assert.Equal("1", VehiclePhysics.Hud!.gearText!.text);
+        // No gearbox: the readout says drive, never a gear number that does not change.
+        Assert.Equal("D", VehiclePhysics.Hud!.gearText!.text);
         Assert.Equal(((int)MathF.Round(car.speed)).ToString(), VehiclePhysics.Hud.speedText!.text);
 
         host.Input().ReleaseKey(KeyCode.UpArrow).PressKey(KeyCode.RightArrow);
@@ -38,6 +39,9 @@ public class HighwayCarTests
         host.Input().ReleaseKey(KeyCode.RightArrow).PressKey(KeyCode.DownArrow);
         host.RunSeconds(4f);
         Assert.True(car.speed < 1f || car.gear < 0, $"{car.speed} km/h");
+        host.RunUntil(() => car.gear < 0, maxFrames: 600);
+        host.Step();
+        Assert.Equal("R", VehiclePhysics.Hud.gearText.text);
     }
 
     [Fact]

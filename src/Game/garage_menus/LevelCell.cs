@@ -3,7 +3,7 @@ using Countersteer.Engine;
 
 namespace Countersteer.Game;
 
-/// <summary>One cell of the level grid: the level number, its lock, its stars and the mark on the next level to play.</summary>
+/// <summary>One cell of the level grid: the level number, its lock, its stars (none in parking) and the mark on the next level to play.</summary>
 public class LevelCell : Behaviour
 {
     public Text? text;
@@ -15,6 +15,8 @@ public class LevelCell : Behaviour
     /// <summary>The star bar.</summary>
     public Image? StarFiller;
     public int level;
+    /// <summary>The star row and bar with their backs, hidden in a world that gives no stars (parking).</summary>
+    public GameObject[] starPieces = Array.Empty<GameObject>();
 
     /// <summary>Sets the cell up for a level of the current world.</summary>
     public void SetCell(int level)
@@ -24,6 +26,9 @@ public class LevelCell : Behaviour
         int s = career.GetLevelStars(level);
         int f = career.GetLevelLockedState(level);
         int o = level == 0 ? 1 : f;
+        bool starred = !career.IsParkingWorld(career.CurrentWorldId);
+        foreach (var piece in starPieces)
+            piece.Alive()?.SetActive(starred);
 
         var button = GetComponent<Button>()
             ?? throw new InvalidOperationException($"LevelCell on '{name}': the cell has no Button.");

@@ -54,6 +54,27 @@ public sealed class VehicleWorld : IEngineService
         if (ReferenceEquals(_camera, camera)) _camera = null;
     }
 
+    private readonly List<Behaviour> _inputHolds = new(4);
+
+    /// <summary>A screen or dialog covers the driving: the driving screen gives the player's car no input.</summary>
+    public bool driverInputHeld
+    {
+        get
+        {
+            foreach (var hold in _inputHolds)
+                if (hold is not null && hold && hold.isActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
+    internal void HoldInput(Behaviour by)
+    {
+        _inputHolds.RemoveAll(h => h is null || !h);
+        if (!_inputHolds.Contains(by)) _inputHolds.Add(by);
+    }
+
+    internal void ReleaseInput(Behaviour by) => _inputHolds.Remove(by);
+
     internal void SetActive(Vehicle car) => _active = car;
 
     internal void ClearActive(Vehicle car)

@@ -62,4 +62,89 @@ public class FreeRoamRoadTests
             Assert.Empty(host.Errors());
         });
     }
+
+    /// <summary>WinterScene in free roam with 1000 money, the car rolling at about drifting pace on the plaza.</summary>
+    private static (EngineHost host, Vehicle car, ScoreCreator score) Rolling()
+    {
+        var host = WorldSceneTests.ContentHost();
+        FreeRoamSceneTests.LoadFreeRoam(host, "WinterScene");
+        ProfileStore.SetInt(PlayerProfile.Money, 1000);
+        var score = GameObject.Find(ScoreCreator.ScoreControllerName)!.GetComponent<ScoreCreator>()!;
+        host.Input().PressKey(KeyCode.UpArrow);
+        host.RunSeconds(2.5f);
+        return (host, VehiclePhysics.ActiveCar!, score);
+    }
+
+    [Fact]
+    public void EndRunMidDriftFreezesTheRunAndTheCarTakesNoKeysUnderTheEndScreen()
+    {
+        var (host, car, score) = Rolling();
+        using var _ = host;
+        var keys = host.Input();
+        keys.PressKey(KeyCode.RightArrow).PressKey(KeyCode.Space);
+        host.RunSeconds(0.3f);
+        keys.ReleaseKey(KeyCode.Space);
+        host.RunUntil(() => score.m_CurrentScoreInt > 0 && car.isDrifting, maxFrames: 300);
+
+        host.Ui().Click("UiFreeroam/End Run");
+        int money = ProfileStore.GetInt(PlayerProfile.Money);
+        Assert.True(money > 1000, $"paid {money - 1000}");
+        var driving = host.FindByPath("UiFreeroam/Driving")!.transform;
+        var labels = host.FindByPath("UiFreeroam")!.GetComponentsInChildren<Text>(true).Where(t => !t.transform.IsChildOf(driving)).ToArray();
+        var shown = labels.Select(t => t.text).ToArray();
+        bool bestStored = ProfileStore.HasKey("WinterScene");
+        float speed = car.speed;
+
+        // Up and Right still held, and the engine key pressed under the end screen.
+        keys.Tap(KeyCode.E);
+        host.RunSeconds(4f);
+        Assert.Equal(shown, labels.Select(t => t.text).ToArray());
+        Assert.Equal(bestStored, ProfileStore.HasKey("WinterScene"));
+        Assert.Equal(money, ProfileStore.GetInt(PlayerProfile.Money));
+        Assert.False(car.engineRunning);
+        var engineButton = host.FindByPath("UiFreeroam/Driving/EngineStart")!.GetComponent<HudButton>()!;
+        Assert.Equal(engineButton.offColor, engineButton.GetComponent<Image>()!.color);
+        Assert.True(car.speed < speed, $"{speed:0} → {car.speed:0} km/h");
+        Assert.Empty(host.Errors());
+    }
+
+    [Theory]
+    [InlineData("UiFreeroam/Exit Message/Card/Keep Driving", null)]
+    [InlineData("UiFreeroam/Exit Message/Card/Leave", "Garage")]
+    [InlineData("UiFreeroam/End/Card/Buttons/Garage", "Garage")]
+    public void TheExitMessageHoldsTheCarAndItsButtonsAndTheEndScreensGarageLeadWhereTheySay(string button, string? scene)
+    {
+        var (host, car, _) = Rolling();
+        using var _h = host;
+        if (button.Contains("Exit Message"))
+        {
+            host.Input().Tap(KeyCode.Escape);
+            host.Step();
+            Assert.True(host.FindByPath("UiFreeroam/Exit Message")!.activeSelf);
+            float before = car.speed;
+            host.RunSeconds(1.5f);
+            Assert.True(car.speed < before + 2f, $"Up held under the message: {before:0} → {car.speed:0} km/h");
+        }
+        else
+        {
+            host.Ui().Click("UiFreeroam/End Run");
+        }
+        int money = ProfileStore.GetInt(PlayerProfile.Money);
+
+        host.Ui().Click(button);
+        if (scene is null)
+        {
+            Assert.False(host.FindByPath("UiFreeroam/Exit Message")!.activeSelf);
+            float slowed = car.speed;
+            host.RunSeconds(1f);
+            Assert.True(car.speed > slowed + 5f, $"Up held again: {slowed:0} → {car.speed:0} km/h");
+        }
+        else
+        {
+            host.RunUntil(() => host.Scenes.activeSceneName == "LoadScreen", maxFrames: 50);
+            ShippedGame.WaitForScene(host, scene);
+        }
+        Assert.Equal(money, ProfileStore.GetInt(PlayerProfile.Money));
+        Assert.Empty(host.Errors());
+    }
 }

@@ -98,6 +98,70 @@ public class FreeRoamScoreTests
     }
 
     [Fact]
+    public void ASecondStopWithPointsArrivingBetweenTheStopsBanksNothingUntilAQuietSecondFollowsAStop()
+    {
+        using var rig = new Rig();
+        rig.Chain(200);
+        rig.score.StopScore();
+        rig.host.RunSeconds(0.3f);
+        rig.Chain(50);
+        rig.score.StopScore();
+        rig.host.RunSeconds(0.75f);
+        // The first stop's check saw points since that stop: the chain goes on, the second stop was ignored.
+        Assert.Equal((250, 0, false), (rig.score.m_CurrentScoreInt, rig.score.m_TotalScoreInt, rig.score.invoked));
+        rig.host.RunSeconds(1f);
+        Assert.Equal(0, rig.score.m_TotalScoreInt);
+
+        rig.Bank();
+        Assert.Equal((0, 250, "SCORE: 250"), (rig.score.m_CurrentScoreInt, rig.score.m_TotalScoreInt, rig["total"]));
+    }
+
+    [Fact]
+    public void ABankCheckStillDueWhenTheRunEndsBanksNothingAndStoresNoBest()
+    {
+        using var rig = new Rig();
+        rig.Chain(300);
+        rig.score.StopScore();
+        rig.host.RunSeconds(0.5f);
+        rig.score.EndRun();
+        rig.host.RunSeconds(1f);
+        Assert.Equal((0, "", ""), (rig.score.m_TotalScoreInt, rig["total"], rig["endTotal"]));
+        Assert.False(ProfileStore.HasKey("DesertScene"));
+    }
+
+    /// <summary>The player's car with readings the test sets.</summary>
+    private sealed class ScriptedCar : Vehicle
+    {
+        public override int gear => 1;
+        public override void SetDriverInput(float steer, float throttle, float brake, bool handbrake) { }
+
+        public void Slide(float kmh, float angle, bool drifting)
+        {
+            speedMs = kmh / 3.6f;
+            driftAngle = angle;
+            isDrifting = drifting;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 90f, 25f, 0)]
+    [InlineData(true, 90f, 25f, 46)]     // two adding steps of 1 + ⌊90 × 25 × 0.01⌋
+    [InlineData(true, 45f, 25f, 24)]     // half the speed, about half the points
+    [InlineData(true, 90f, -12.5f, 24)]  // half the angle, either way round
+    public void TheFeedScoresOnlyWhileDriftingAndMoreForSpeedTimesAngle(bool drifting, float kmh, float angle, int chain)
+    {
+        using var rig = new Rig();
+        var car = new GameObject("Car").AddComponent<ScriptedCar>();
+        VehiclePhysics.RegisterPlayerCar(car);
+        car.Slide(kmh, angle, drifting);
+        var feed = rig.score.gameObject.AddComponent<FreeRoamDriftFeed>();
+        feed.score = rig.score;
+        rig.host.RunFrames(9);
+        Assert.Equal(chain, rig.score.m_CurrentScoreInt);
+        Assert.Equal((int)kmh, rig.score.top_speed);
+    }
+
+    [Fact]
     public void NewBestsAreStoredUnderTheSceneAndTheTotalLagsOneBank()
     {
         using var rig = new Rig(storedBest: 500);
@@ -144,6 +208,18 @@ public class FreeRoamScoreTests
         rig.score.AddMoney();
         Assert.Equal(6600 + 1720, ProfileStore.GetInt(PlayerProfile.Money));
         Assert.Equal(1720, rig.score.total);
+    }
+
+    [Fact]
+    public void ARunWorthMoreThanABalanceHoldsFillsTheBalanceAndNeverTakesMoney()
+    {
+        using var rig = new Rig();
+        ProfileStore.SetInt(PlayerProfile.Money, 5000);
+        rig.score.m_TotalScoreInt = int.MaxValue - 10;
+        rig.score.number_of_best = 2;
+        rig.score.best = 1000;
+        rig.score.AddMoney();
+        Assert.Equal((int.MaxValue, int.MaxValue), (ProfileStore.GetInt(PlayerProfile.Money), rig.score.total));
     }
 
     [Fact]

@@ -96,4 +96,74 @@ public class HighwayMenuRunTests
         host.RunUntil(() => host.Scenes.activeSceneName == "LoadScreen", maxFrames: 50);
         ShippedGame.WaitForScene(host, "Garage");
     }
+
+    /// <summary>A weather scene loaded directly, the one-way run under way.</summary>
+    private static (EngineHost host, HighwayMode game) Highway(string scene)
+    {
+        var host = ShippedGame.Create();
+        ProfileStore.SetInt(PlayerProfile.SelectedModeIndex, 0);
+        host.LoadScene(scene);
+        host.RunFrames(5);
+        return (host, host.FindByPath("Highway")!.GetComponent<HighwayMode>()!);
+    }
+
+    [Theory]
+    [InlineData(TrafficModeController.Sunny)]
+    [InlineData(TrafficModeController.Night)]
+    [InlineData(TrafficModeController.Rainy)]
+    public void EscapePausesAndResumesTheRunAndOverTheCrashPanelNeitherItNorThePauseButtonDoes(string scene)
+    {
+        var (host, game) = Highway(scene);
+        using var _ = host;
+        var panel = host.FindByPath("Pause Menu/Panel")!;
+        var seen = new List<(bool, float, bool)>();
+        var engine = host.Ui().CentreOf("Driving HUD/EngineStart");
+        for (int press = 0; press < 2; press++)
+        {
+            host.Input().Tap(KeyCode.Escape);
+            host.RunFrames(2);
+            // While paused the menu covers the driving screen's buttons.
+            seen.Add((panel.activeSelf, Time.timeScale, host.Ui().HitAt(engine)!.StartsWith("Pause Menu/")));
+        }
+        Assert.Equal(new[] { (true, 0f, true), (false, 1f, false) }, seen);
+
+        game.End(HighwayRunEnd.Crash);
+        host.RunUntil(() => game.gameOverPanel!.shown is not null, maxFrames: 200);
+        Assert.False(host.FindByPath("Pause Menu/Pause Button")!.activeInHierarchy);
+        host.Input().Tap(KeyCode.Escape);
+        host.RunFrames(2);
+        game.PauseGame();
+        host.Step();
+        Assert.Equal((false, false, 1f, false), (panel.activeSelf, game.paused, Time.timeScale, AudioListener.pause));
+    }
+
+    [Fact]
+    public void ARunsPayoutGoesThroughTheGamesMoneyPathAndStopsAtTheLimit()
+    {
+        var (host, game) = Highway(TrafficModeController.Sunny);
+        using var _ = host;
+        Assert.NotNull(HighwayHooks.moneyAdder);
+        ProfileStore.SetInt(PlayerProfile.Money, int.MaxValue - 5);
+        host.Input().PressKey(KeyCode.UpArrow);
+        host.RunSeconds(6f);
+        game.End(HighwayRunEnd.Crash);
+        host.RunUntil(() => game.gameOverPanel!.shown is not null, maxFrames: 200);
+        Assert.True(game.gameOverPanel!.shown!.Value.paid > 5, game.gameOverPanel.shown.Value.ToString());
+        Assert.Equal(int.MaxValue, ProfileStore.GetInt(PlayerProfile.Money));
+    }
+
+    [Theory]
+    [InlineData(TrafficModeController.Sunny)]
+    [InlineData(TrafficModeController.Night)]
+    [InlineData(TrafficModeController.Rainy)]
+    public void EveryObjectOfThePauseMenuHasAPathOfItsOwn(string scene)
+    {
+        var (host, _) = Highway(scene);
+        using var _h = host;
+        var names = new List<string>();
+        foreach (var child in host.FindByPath("Pause Menu/Panel")!.transform) names.Add(child.gameObject.name);
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Equal("PAUSED", host.FindByPath("Pause Menu/Panel/Heading")!.GetComponent<Text>()!.text);
+        Assert.Equal("TITLE SCREEN", host.FindByPath("Pause Menu/Panel/Title Screen/Label")!.GetComponent<Text>()!.text);
+    }
 }

@@ -38,6 +38,19 @@ public class ParkingCardTests
         Assert.Equal((0, 0), (ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel), ProfileStore.GetInt(PlayerProfile.FreeRoam)));
     }
 
+    [Theory]
+    [InlineData("Parking Card", false)]   // parking gives no stars: its cells show none, not three empty ones
+    [InlineData("Winter Card", true)]
+    public void OnlyAWorldThatGivesStarsShowsThemInItsCells(string card, bool stars)
+    {
+        using var host = MapScreen();
+        host.Ui().Click(Map + "/Worlds/" + card);
+        host.Step();
+        var cell = host.FindByPath(Grid + "/LevelsGrid/cell")!;
+        Assert.Equal(new[] { stars, stars, stars },
+            new[] { "Stars Back", "Stars", "Bar" }.Select(p => cell.transform.Find(p)!.gameObject.activeInHierarchy));
+    }
+
     [Fact]
     public void EachCardsThresholdMatchesTheCareersTableForNext()
     {

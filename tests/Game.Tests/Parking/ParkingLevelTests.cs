@@ -218,6 +218,51 @@ public class ParkingLevelTests
     }
 
     [Fact]
+    public void AWinWhileTheContinueOfferIsOpenClosesItSoNoFailFollows()
+    {
+        using var lot = new Lot(layout: 3);
+        lot.level.lifes = 1;
+        lot.level.ResetCount();
+        Touch(lot, "Cone 1");
+        Assert.True(lot.Screen("Continue").activeSelf);
+
+        lot.host.RunSeconds(3.1f);
+        Assert.Equal((true, false), (lot.level.isEnded, lot.Screen("Continue").activeSelf));
+        lot.host.RunSeconds(4f);
+        Assert.Equal((false, 1f, false), (lot.Screen("Fail").activeSelf, Time.timeScale, AudioListener.pause));
+        Assert.True(lot.Screen("End/Card/Buttons/Next").activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheContinueOfferComesOnceARunAndRunningOutAgainAfterARefillFailsAtOnce()
+    {
+        using var lot = new Lot(layout: 3);
+        foreach (var cone in Cones) Touch(lot, cone);
+        Assert.True(lot.Screen("Continue").activeSelf);
+        lot.level.RewardedEndForRefill(true);
+
+        foreach (var cone in new[] { "Cone 4", "Cone 5" }) Touch(lot, cone);
+        Assert.Equal((1, false), (lot.level.lifes, lot.Screen("Fail").activeSelf));
+        Touch(lot, "Cone 6");
+        Assert.Equal((0, false, true), (lot.level.lifes, lot.Screen("Continue").activeSelf, lot.Screen("Fail").activeSelf));
+        Assert.Equal((0f, true), (Time.timeScale, AudioListener.pause));
+    }
+
+    [Theory]
+    [InlineData(0, "A clean stop in the bay")]
+    [InlineData(1, "Parked, after 1 hit")]
+    [InlineData(3, "Parked, after 3 hits")]   // the last life gone, the offer open, and still won
+    public void TheWinScreenSaysHowTheCarCameIn(int hits, string detail)
+    {
+        using var lot = new Lot(layout: 3);
+        foreach (var cone in Cones.Take(hits)) Touch(lot, cone);
+        lot.level.ResetCount();
+        lot.host.RunSeconds(3.1f);
+        Assert.True(lot.Screen("End").activeSelf);
+        Assert.Equal(detail, lot.Screen("End/Card/Detail").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void TheContinueCountdownFailsTheLevelAtFiveSecondsAndStartsOverWhenShownAgain()
     {
         using var lot = new Lot();
@@ -268,13 +313,13 @@ public class ParkingLevelTests
         lot.host.Ui().Click("TorvelCanvas/Continue/Card/Watch Ad");
         lot.host.RunFrames(3);
         Assert.True(AdsManager.Instance.isRewardedShowing);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal((0f, true), (Time.timeScale, AudioListener.pause));
         lot.host.RunSeconds(6f);
         Assert.Equal("4", lot.Screen("Continue/Card/Counter").GetComponent<Text>()!.text);
         lot.sdk.Test.PressClose();
         lot.host.RunSeconds(1f);
 
-        Assert.Equal((3, 1f, false, 1f), (lot.level.lifes, lot.Bar, lot.Screen("Continue").activeSelf, Time.timeScale));
+        Assert.Equal((3, 1f, false, 1f, false), (lot.level.lifes, lot.Bar, lot.Screen("Continue").activeSelf, Time.timeScale, AudioListener.pause));
         Assert.False(lot.Screen("Fail").activeSelf);
     }
 
@@ -287,12 +332,64 @@ public class ParkingLevelTests
         lot.host.RunSeconds(1f);
         lot.sdk.Test.PressClose();
         lot.host.RunSeconds(0.5f);
-        Assert.Equal((1f, 0), (Time.timeScale, lot.level.lifes));
+        Assert.Equal((1f, false, 0), (Time.timeScale, AudioListener.pause, lot.level.lifes));
 
         lot.host.RunSeconds(5f);
         Assert.True(lot.Screen("Fail").activeSelf);
         lot.level.RewardedEndForRefill(true);
         Assert.Equal((0, 0f, true), (lot.level.lifes, Time.timeScale, lot.Screen("Fail").activeSelf));
+    }
+
+    [Fact]
+    public void AfterAnAdvertisementLeftEarlyWatchAdStillShowsOneAndItsRewardRefills()
+    {
+        using var lot = new Lot(layout: 3, adsFill: true);
+        foreach (var cone in Cones) Touch(lot, cone);
+        lot.host.Ui().Click("TorvelCanvas/Continue/Card/Watch Ad");
+        lot.host.RunSeconds(1f);
+        lot.sdk.Test.PressClose();
+        lot.host.RunUntil(() => AdsManager.Instance.CanShowRewardAd() && Time.timeScale == 1f, maxFrames: 100);
+
+        lot.host.Ui().Click("TorvelCanvas/Continue/Card/Watch Ad");
+        lot.host.RunFrames(3);
+        Assert.True(AdsManager.Instance.isRewardedShowing);
+        lot.host.RunSeconds(6f);
+        lot.sdk.Test.PressClose();
+        lot.host.RunSeconds(1f);
+        Assert.Equal((3, false, 1f), (lot.level.lifes, lot.Screen("Continue").activeSelf, Time.timeScale));
+    }
+
+    [Fact]
+    public void AShowThatNeverOpensGivesTheTimeAndTheSoundBack()
+    {
+        using var lot = new Lot(layout: 3, adsFill: true);
+        foreach (var cone in Cones) Touch(lot, cone);
+        lot.sdk.Test.ScriptShowFailure(null);
+        lot.host.Ui().Click("TorvelCanvas/Continue/Card/Watch Ad");
+        lot.host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        lot.host.RunSeconds(4f);
+        Assert.False(AdsManager.Instance.isRewardedShowing);
+        Assert.Equal((1f, false, 0), (Time.timeScale, AudioListener.pause, lot.level.lifes));
+    }
+
+    [Fact]
+    public void ASecondTapOnWatchAdStartsNoSecondShowAndLeavingTheOneShownEarlyStillGivesTheTimeBack()
+    {
+        using var lot = new Lot(layout: 3, adsFill: true);
+        foreach (var cone in Cones) Touch(lot, cone);
+        lot.sdk.Test.ClearCalls();
+        // Two taps before the advertisement has come up over the button.
+        var watchAd = lot.Screen("Continue/Card/Watch Ad").GetComponent<Button>()!;
+        watchAd.onClick.Invoke();
+        watchAd.onClick.Invoke();
+        lot.host.RunFrames(3);
+        Assert.Single(lot.sdk.Test.CallsOf(SdkCallKind.Show, AdFormat.Rewarded));
+        Assert.True(AdsManager.Instance.isRewardedShowing);
+
+        lot.sdk.Test.PressClose();
+        lot.host.RunSeconds(0.5f);
+        Assert.Equal((1f, false, 0), (Time.timeScale, AudioListener.pause, lot.level.lifes));
     }
 
     [Theory]

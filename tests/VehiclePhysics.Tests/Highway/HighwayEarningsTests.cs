@@ -18,6 +18,29 @@ public class HighwayEarningsTests
     }
 
     [Fact]
+    public void EarningsPastTheIntegerRangeStopAtItsEndInsteadOfWrappingOrThrowing()
+    {
+        var settings = HighwayScene.Settings();
+        settings.nearMissRate = 1_000_000;
+        var e = HighwayEarnings.For(new HighwayRunStats(2e8, 5000, 1e9, 1e9), settings);
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (e.nearMissPay, e.paid, e.shownTotal));
+    }
+
+    [Fact]
+    public void WithoutTheGamesMoneyPathTheRunStillPaysUpToTheLimitAndNoFurther()
+    {
+        using var host = HighwayScene.Host();
+        ProfileStore.SetInt(HighwayKeys.Money, int.MaxValue - 5);
+        var mode = HighwayScene.Load(host, 0);
+        ((ScriptedHighwayCar)mode.car!).driveVelocity = new Vector3(0f, 0f, 40f);
+        host.RunSeconds(10f);
+        mode.End(HighwayRunEnd.Crash);
+        host.RunSeconds(1.1f);
+        Assert.True(mode.earnings.paid > 5, mode.earnings.ToString());
+        Assert.Equal(int.MaxValue, ProfileStore.GetInt(HighwayKeys.Money));
+    }
+
+    [Fact]
     public void TheShippedSettingsPayAboutWhatACareerLevelPaysForAThreeMinuteRun()
     {
         using var host = TestCars.Host();

@@ -5,7 +5,7 @@ namespace Countersteer.Game;
 
 /// <summary>
 /// Reports the player's car to the free-roam score every physics step: the speed in km/h, points while the
-/// car drifts (more for a faster, wider slide), and one stop when the drift ends.
+/// car drifts (more for a faster, wider slide), and one stop when the drift ends; nothing once the run has ended.
 /// </summary>
 public sealed class FreeRoamDriftFeed : Behaviour
 {
@@ -20,6 +20,7 @@ public sealed class FreeRoamDriftFeed : Behaviour
         var car = VehiclePhysics.ActiveCar.Alive();
         if (car is null) return;
         var keeper = Required(score);
+        if (keeper.runEnded) return;
         keeper.IncreaseTopSpeed(car.speed);
         if (car.isDrifting)
         {

@@ -5,7 +5,8 @@ namespace Countersteer.Game;
 
 /// <summary>
 /// The free-roam interface: Escape toggles the exit message, its buttons toggle panels and leave through the
-/// loader, and the end operation shows the end screen, switches the car's engine and has the run paid.
+/// loader, and the end operation shows the end screen, switches the car's engine, ends the run's scoring and
+/// has the run paid.
 /// </summary>
 public sealed class InRaceUIScript : Behaviour
 {
@@ -39,10 +40,13 @@ public sealed class InRaceUIScript : Behaviour
         var car = player.GetComponent<Vehicle>()
             ?? throw new InvalidOperationException($"InRaceUIScript: '{player.name}' tagged \"Player\" is not a car.");
         car.ToggleEngine();
+        // The engine button shows the switch it did not make.
+        VehiclePhysics.Hud?.RefreshButtons();
         var keeper = GameObject.Find(ScoreCreator.ScoreControllerName)
             ?? throw new InvalidOperationException($"InRaceUIScript: no active \"{ScoreCreator.ScoreControllerName}\" to pay the run.");
         var score = keeper.GetComponent<ScoreCreator>()
             ?? throw new InvalidOperationException($"InRaceUIScript: \"{ScoreCreator.ScoreControllerName}\" has no ScoreCreator.");
+        score.EndRun();
         score.AddMoney();
     }
 }

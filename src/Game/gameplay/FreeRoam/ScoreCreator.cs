@@ -31,6 +31,8 @@ public sealed class ScoreCreator : Behaviour
     [RuntimeOnly] public int best;
     [RuntimeOnly] public int total;
     [RuntimeOnly] public int top_speed;
+    /// <summary>The end screen has shown: the feed stops and a bank check still due is dropped.</summary>
+    [RuntimeOnly] public bool runEnded;
 
     protected override void Start() =>
         Required(m_BestScore).text = "BEST: " + Invariant(StoredBest());
@@ -102,6 +104,13 @@ public sealed class ScoreCreator : Behaviour
         invoked = false;
     }
 
+    /// <summary>Ends the run's scoring: nothing banks, no label changes and no best is stored after this.</summary>
+    public void EndRun()
+    {
+        runEnded = true;
+        CancelInvoke(nameof(EndScore));
+    }
+
     /// <summary>Pays the banked total, the best bonus and the top speed; a chain not yet banked is not paid.</summary>
     public void AddMoney()
     {
@@ -112,7 +121,9 @@ public sealed class ScoreCreator : Behaviour
     /// <summary>The top speed earns its own value once, the same amount the end screen shows for it.</summary>
     public int TopSpeedMoney() => top_speed;
 
-    private int RunMoney() => m_TotalScoreInt + number_of_best * best + TopSpeedMoney();
+    /// <summary>Summed wide: a run past the 32-bit range pays the most a balance holds, never a negative wrap.</summary>
+    private int RunMoney() =>
+        (int)Math.Clamp((long)m_TotalScoreInt + (long)number_of_best * best + TopSpeedMoney(), int.MinValue, int.MaxValue);
 
     private static string SceneKey() => SceneManager.GetActiveScene().name;
 

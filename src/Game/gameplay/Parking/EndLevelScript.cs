@@ -22,6 +22,8 @@ public sealed class EndLevelScript : Behaviour
     public Image? lifeFiller;
     /// <summary>The continue offer (a <see cref="ContinuePlaying"/> panel), shown when the last life goes.</summary>
     public GameObject? refill;
+    /// <summary>The win screen's line under its title: a clean stop, or how many hits it took.</summary>
+    public Text? endDetail;
 
     [RuntimeOnly] public bool isCounting;
     [RuntimeOnly] public int count = 3;
@@ -30,6 +32,10 @@ public sealed class EndLevelScript : Behaviour
 
     /// <summary>Set by <see cref="LevelFail"/>; a refill that completes later changes nothing.</summary>
     [RuntimeOnly] public bool isFailed;
+    /// <summary>The continue offer has come up in this run; it comes once, so running out again fails at once.</summary>
+    [RuntimeOnly] public bool continueOffered;
+    /// <summary>Obstacle hits in this run, refills or not.</summary>
+    [RuntimeOnly] public int hits;
 
     private bool _watchingRefillAd;
 
@@ -62,14 +68,19 @@ public sealed class EndLevelScript : Behaviour
         isCounting = false;
     }
 
-    /// <summary>The win: the next level's flags, "city_map", 1000 money, the end screen.</summary>
+    /// <summary>
+    /// The win: the next level's flags, "city_map", 1000 money, the end screen. An open continue offer closes,
+    /// so its countdown cannot fail a level already won.
+    /// </summary>
     public void EndLevel()
     {
         isEnded = true;
+        if (refill.Alive() is { } offer) offer.SetActive(false);
         int level = ProfileStore.GetInt(PlayerProfile.CurrentSelectedLevel);
         ProfileStore.SetInt(ParkingLevelKey.Of(level + 1), 1);
         ProfileStore.SetInt(PlayerProfile.CityMap, 1);
         PlayerMoney.Add(WinMoney);
+        if (endDetail.Alive() is { } detail) detail.text = WinDetail(hits);
         Required(endScreen).SetActive(true);
         Required(countingScreen).SetActive(false);
         // Last, so the grid shows the next level open when the level was started from the map's parking card.
@@ -77,13 +88,32 @@ public sealed class EndLevelScript : Behaviour
             career.SetLevelLockedState(level + 1, 1);
     }
 
-    /// <summary>One life less; losing the last one (and not after the win) brings up the continue offer.</summary>
+    /// <summary>
+    /// One life less. Losing the last one before the win brings up the continue offer the first time in a run,
+    /// and fails the level at once after that.
+    /// </summary>
     public void WallHit()
     {
         lifes -= 1;
+        hits += 1;
         Required(lifeFiller).fillAmount = lifes * 0.33f;
-        if (lifes == 0 && !isEnded && !isFailed) Required(refill).SetActive(true);
+        if (lifes != 0 || isEnded || isFailed) return;
+        if (continueOffered)
+        {
+            LevelFail();
+            return;
+        }
+        continueOffered = true;
+        Required(refill).SetActive(true);
     }
+
+    /// <summary>What the win screen says of the drive in.</summary>
+    public static string WinDetail(int hits) => hits switch
+    {
+        0 => "A clean stop in the bay",
+        1 => "Parked, after 1 hit",
+        _ => "Parked, after " + hits.ToString(CultureInfo.InvariantCulture) + " hits",
+    };
 
     public void LevelFail()
     {

@@ -42,6 +42,8 @@ public sealed class HighwayCar : Vehicle
     private int _gear = 1;
 
     public override int gear => _gear;
+    /// <summary>One forward ratio and reverse: no gears to show.</summary>
+    public override bool hasGearbox => false;
 
     public override void SetDriverInput(float steer, float throttle, float brake, bool handbrake)
     {

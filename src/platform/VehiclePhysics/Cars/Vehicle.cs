@@ -52,6 +52,8 @@ public abstract class Vehicle : Behaviour
     public float engineRpm { get; protected set; }
     /// <summary>Engaged gear: 1 and up forward, -1 reverse, 0 neutral.</summary>
     public abstract int gear { get; }
+    /// <summary>Whether the car shifts through gears; without a gearbox <see cref="gear"/> only tells forward (1) from reverse (-1).</summary>
+    public virtual bool hasGearbox => true;
 
     /// <summary>The rigid body the car moves with; null on a car without one.</summary>
     public Rigidbody? rigidbody => _rigidbody is not null && _rigidbody ? _rigidbody : null;

@@ -17,6 +17,8 @@ public sealed class DrivingHud : Behaviour
     public HudDisplay display = HudDisplay.Full;
     public bool keyboard = true;
 
+    private const int GearlessDrive = int.MaxValue;
+
     private Vehicle? _shownCar;
     private int _shownSpeed = -1;
     private int _shownGear = int.MinValue;
@@ -48,6 +50,13 @@ public sealed class DrivingHud : Behaviour
         }
         float steer = 0f, throttle = 0f, brake = 0f;
         bool handbrake = false;
+        if (VehicleWorld.Of(EngineHost.Current).driverInputHeld)
+        {
+            // A screen over the driving: no pedals, steering or switches reach the car.
+            car?.SetDriverInput(0f, 0f, 0f, false);
+            ShowReadings(car);
+            return;
+        }
         foreach (var b in buttons)
         {
             if (b is null || !b.isHeld) continue;
@@ -98,16 +107,20 @@ public sealed class DrivingHud : Behaviour
     {
         int kmh = car is null ? 0 : (int)MathF.Round(car.speed);
         int gear = car?.gear ?? 0;
+        bool gearbox = car?.hasGearbox ?? true;
         if (speedText is not null && kmh != _shownSpeed)
         {
             _shownSpeed = kmh;
             speedText.SetText($"{kmh}");
         }
-        if (gearText is not null && gear != _shownGear)
+        // A car without a gearbox shows its direction, drive or reverse, and no gear number.
+        int shown = gearbox ? gear : gear < 0 ? -1 : GearlessDrive;
+        if (gearText is not null && shown != _shownGear)
         {
-            _shownGear = gear;
-            if (gear > 0) gearText.SetText($"{gear}");
-            else gearText.text = gear < 0 ? "R" : "N";
+            _shownGear = shown;
+            if (shown == GearlessDrive) gearText.text = "D";
+            else if (shown > 0) gearText.SetText($"{shown}");
+            else gearText.text = shown < 0 ? "R" : "N";
         }
     }
 }

@@ -24,6 +24,8 @@ public sealed class HighwayMode : Behaviour
     public HighwayTraffic? traffic;
     public HighwayGameOverPanel? gameOverPanel;
     public GameObject? pausePanel;
+    /// <summary>The on-screen pause button, hidden once the run is over so it never sits over the results.</summary>
+    public GameObject? pauseButton;
     /// <summary>Time attack's gate, moved to each next checkpoint; a plain one is built when unset.</summary>
     public GameObject? checkpointGate;
     /// <summary>The menu scene the pause menu returns to through the loader.</summary>
@@ -169,6 +171,12 @@ public sealed class HighwayMode : Behaviour
     protected override void Update()
     {
         if (road is not null && road && car is { } c && c.transform) road.Advance(c.position.Z, c.forward.Z);
+        // The back key pauses and resumes a running run where there is a pause menu to show (the panel's own back target may take it first).
+        if (running && pausePanel is not null && pausePanel && BackKey.Take())
+        {
+            if (paused) ResumeGame();
+            else PauseGame();
+        }
     }
 
     private void OnNearMiss(NearMissEvent e)
@@ -190,6 +198,7 @@ public sealed class HighwayMode : Behaviour
         running = false;
         endReason = reason;
         if (car is { } c && c.transform) c.controllable = false;
+        if (pauseButton is not null && pauseButton) pauseButton.SetActive(false);
         RunEnded?.Invoke(reason);
         StartCoroutine(ShowResults(reason));
     }
@@ -200,16 +209,17 @@ public sealed class HighwayMode : Behaviour
         if (_paid) yield break;
         _paid = true;
         var e = earnings;
-        ProfileStore.SetInt(HighwayKeys.Money, ProfileStore.GetInt(HighwayKeys.Money) + e.paid);
+        HighwayHooks.AddMoney(e.paid);
         var best = HighwayKeys.BestScore(mode);
         if (e.shownTotal > ProfileStore.GetInt(best)) ProfileStore.SetInt(best, e.shownTotal);
         if (gameOverPanel is not null && gameOverPanel) gameOverPanel.Show(_stats, e, reason);
         Paid?.Invoke(e);
     }
 
-    /// <summary>Pause menu: stops time and sound.</summary>
+    /// <summary>Pause menu: stops time and sound; nothing once the run is over, so the results stay on top alone.</summary>
     public void PauseGame()
     {
+        if (!running) return;
         paused = true;
         Time.timeScale = 0f;
         AudioListener.pause = true;
