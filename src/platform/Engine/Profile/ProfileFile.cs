@@ -76,8 +76,9 @@ public sealed class ProfileFile : IDisposable
     public static ProfileFile InMemory() => new(null, null, null, null);
 
     /// <summary>
-    /// Opens (or starts) the profile file in a folder. An unreadable file is renamed aside and reported; a folder
-    /// that cannot be made or written leaves a store that plays on in memory and says why.
+    /// Opens (or starts) the profile file in a folder and takes the folder's lock. An unreadable file is renamed
+    /// aside and reported; a folder that cannot be made or written, or one another game holds, leaves a store that
+    /// plays on in memory and says why.
     /// </summary>
     /// <param name="notify">Receives what the player must be told (the platform notice).</param>
     /// <param name="clock">Seconds, for the retry of a failed save; the host passes its real-time clock.</param>
@@ -94,7 +95,7 @@ public sealed class ProfileFile : IDisposable
             store.StopSaving($"the folder '{directory}' cannot be created ({e.Message})");
             return store;
         }
-        store._lock = ProfileFolderLock.TryTake(directory, out bool inUse, out _);
+        store._lock = ProfileFolderLock.TryTake(directory, out bool inUse);
         if (inUse)
         {
             store.LoadShared(directory);
@@ -105,8 +106,8 @@ public sealed class ProfileFile : IDisposable
         return store;
     }
 
-    /// <summary>True when this store holds its folder's lock (or keeps nothing on disk at all).</summary>
-    public bool OwnsFolder => FilePath is null || _lock is not null;
+    /// <summary>False when another game held the folder at the start: this store reads it and saves nothing.</summary>
+    public bool OwnsFolder { get; private set; } = true;
 
     /// <summary>The default profile folder: $XDG_DATA_HOME/countersteer, else ~/.local/share/countersteer.</summary>
     public static string DefaultDirectory()
@@ -339,6 +340,7 @@ public sealed class ProfileFile : IDisposable
     /// </summary>
     private void LoadShared(string directory)
     {
+        OwnsFolder = false;
         _persist = false;
         SaveProblem = "another game is using this profile folder";
         _log?.Error($"Profile folder '{directory}' is in use by another game: this game plays on a copy of its progress and saves nothing. To play with progress of its own, start it with --profile and a folder of its own.");

@@ -15,12 +15,11 @@ internal sealed class ProfileFolderLock : IDisposable
 
     /// <summary>
     /// The lock, or null: <paramref name="inUse"/> says another process (or another store in this one) holds it;
-    /// otherwise the lock file could not be made (a folder that cannot be written) and saving will say why.
+    /// otherwise the lock file could not be made (a folder that cannot be written), and the saves will say why.
     /// </summary>
-    public static ProfileFolderLock? TryTake(string directory, out bool inUse, out string? problem)
+    public static ProfileFolderLock? TryTake(string directory, out bool inUse)
     {
         inUse = false;
-        problem = null;
         var path = Path.Combine(directory, FileName);
         try
         {
@@ -33,7 +32,6 @@ internal sealed class ProfileFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
             return null;
         }
     }
