@@ -49,7 +49,7 @@ one() {
 }
 export -f one
 export work real game
-xargs -P "$jobs" -L 1 bash -c 'one "$@"' _ < "$work/cases" > "$work/results"
+xargs -P "$jobs" -L 1 bash -c 'one "$@"' _ < "$work/cases" > "$work/results" 2> "$work/xargs.err"
 echo "$damages one-byte damages, $truncations truncations:"
 for kind in byte cut; do
   for outcome in read skipped set-aside; do
