@@ -56,8 +56,8 @@ public sealed class ProfileStoreTests : IDisposable
         host.Step();
         host.Profile.WaitForSave();
 
-        // Read back from disk while the game is still running: the frame's end wrote it.
-        var reopened = ProfileFile.Open(_dir, new Log());
+        // Read back from disk while the game is still running (as a second game would): the frame's end wrote it.
+        using var reopened = ProfileFile.Open(_dir, new Log());
         Assert.Equal(int.MinValue, reopened.GetInt(k + " int"));
         Assert.Equal(-0.1f, reopened.GetFloat(k + " float"));
         Assert.True(float.IsNaN(reopened.GetFloat(k + " nan")));
@@ -86,9 +86,9 @@ public sealed class ProfileStoreTests : IDisposable
 
         host.Profile.SetString("name", "drifter");
         host.Dispose();
-        var reopened = ProfileFile.Open(_dir, new Log());
+        using var reopened = ProfileFile.Open(_dir, new Log());
         Assert.Equal(("drifter", 2), (reopened.GetString("name"), reopened.GetInt("level")));
-        Assert.False(File.Exists(ProfilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "profile.json.tmp*"));
     }
 
     [Theory]
@@ -118,7 +118,9 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.Equal(1, store.Count);
         Assert.Equal("yes", store.GetString("kept"));
         store.Flush();
-        Assert.Equal("yes", ProfileFile.Open(_dir, new Log()).GetString("kept"));
+        store.Dispose();
+        using var reopened = ProfileFile.Open(_dir, new Log());
+        Assert.Equal("yes", reopened.GetString("kept"));
     }
 
     [Theory]
@@ -131,7 +133,7 @@ public sealed class ProfileStoreTests : IDisposable
     public void AnUnreadableFileIsKeptAsideReportedWithItsPathAndTheGameStartsFreshSayingSo(string content)
     {
         File.WriteAllText(ProfilePath, content);
-        using var host = HostOnDisk();
+        var host = HostOnDisk();
         Assert.Equal(0, host.Profile.Count);
         var error = Assert.Single(host.Log.TextsAt(LogLevel.Error));
         Assert.Contains(ProfilePath, error);
@@ -144,8 +146,10 @@ public sealed class ProfileStoreTests : IDisposable
         host.Profile.SetInt("fresh", 1);
         host.Step();
         host.Profile.WaitForSave();
+        host.Dispose();
         var log = new Log();
-        Assert.Equal(1, ProfileFile.Open(_dir, log).GetInt("fresh"));
+        using var reopened = ProfileFile.Open(_dir, log);
+        Assert.Equal(1, reopened.GetInt("fresh"));
         Assert.Empty(log.Lines);
     }
 
@@ -186,14 +190,15 @@ public sealed class ProfileStoreTests : IDisposable
             Assert.StartsWith("Progress is not being saved: the saved progress is from a newer version of the game (profile version 2)", host.Notices.Current);
         }
         Assert.Equal(newer, File.ReadAllText(ProfilePath));
-        Assert.Equal(["profile.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal(["profile.json", "profile.lock"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
     }
 
     [Fact]
     public void AProfileThatCannotBeSavedSaysSoOnceRetriesLaterAndSavesOnceItCan()
     {
         // A folder where the temporary file goes fails every save, as a read-only folder does.
-        Directory.CreateDirectory(ProfilePath + ".tmp");
+        var tmp = ProfilePath + ".tmp-" + Environment.ProcessId;
+        Directory.CreateDirectory(tmp);
         var backend = new HeadlessBackend();
         using var host = new EngineHost(backend, new EngineOptions { ProfileDirectory = _dir });
         host.AddService(new Journal());
@@ -205,16 +210,17 @@ public sealed class ProfileStoreTests : IDisposable
 
         var errors = host.Log.TextsAt(LogLevel.Error);
         Assert.Single(errors);
-        Assert.StartsWith($"Profile could not be saved to '{ProfilePath}': 'profile.json.tmp' is a folder", errors[0]);
-        Assert.Equal("Progress is not being saved: 'profile.json.tmp' is a folder, so nothing can be written in its place", host.Notices.Current);
+        Assert.StartsWith($"Profile could not be saved to '{ProfilePath}': '{Path.GetFileName(tmp)}' is a folder", errors[0]);
+        Assert.Equal($"Progress is not being saved: '{Path.GetFileName(tmp)}' is a folder, so nothing can be written in its place", host.Notices.Current);
         Assert.False(File.Exists(ProfilePath));
 
-        Directory.Delete(ProfilePath + ".tmp");
+        Directory.Delete(tmp);
         host.RunSeconds((float)ProfileFile.RetryDelay + 0.1f);
         host.Profile.WaitForSave();
         Assert.Null(host.Profile.SaveProblem);
         Assert.Contains($"Profile saved to '{ProfilePath}' again.", host.Log.TextsAt(LogLevel.Info));
-        Assert.True(ProfileFile.Open(_dir, new Log()).GetInt("frame") > 300);
+        using var reopened = ProfileFile.Open(_dir, new Log());
+        Assert.True(reopened.GetInt("frame") > 300);
     }
 
     [Fact]
@@ -241,8 +247,9 @@ public sealed class ProfileStoreTests : IDisposable
         host.Step();
         host.Profile.WaitForSave();
         Assert.False(host.Profile.IsDirty);
-        Assert.Equal(50, ProfileFile.Open(_dir, new Log()).GetInt("frame"));
-        Assert.False(File.Exists(ProfilePath + ".tmp"));
+        using var reopened = ProfileFile.Open(_dir, new Log());
+        Assert.Equal(50, reopened.GetInt("frame"));
+        Assert.Empty(Directory.GetFiles(_dir, "profile.json.tmp*"));
     }
 
     [Fact]
@@ -251,22 +258,27 @@ public sealed class ProfileStoreTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             File.WriteAllText(ProfilePath, $"garbage {i}");
-            ProfileFile.Open(_dir, new Log());
+            ProfileFile.Open(_dir, new Log()).Dispose();
         }
         var kept = Directory.GetFiles(_dir, "profile.json.unreadable-*").Select(File.ReadAllText).Order();
         Assert.Equal(new[] { "garbage 0", "garbage 1", "garbage 2" }, kept);
     }
 
-    [Fact]
-    public void AnUnfinishedTemporaryFileFromACrashIsIgnored()
+    [Theory]
+    [InlineData("profile.json.tmp")]
+    [InlineData("profile.json.tmp-999999")]
+    public void AnUnfinishedTemporaryFileFromACrashIsIgnoredAndRemoved(string name)
     {
-        var store = ProfileFile.Open(_dir, new Log());
-        store.SetInt("coins", 10);
-        store.Flush();
-        File.WriteAllBytes(ProfilePath + ".tmp", Encoding.UTF8.GetBytes("{\"version\": 1, \"entr"));
+        using (var store = ProfileFile.Open(_dir, new Log()))
+        {
+            store.SetInt("coins", 10);
+            store.Flush();
+        }
+        File.WriteAllBytes(Path.Combine(_dir, name), Encoding.UTF8.GetBytes("{\"version\": 1, \"entr"));
         var log = new Log();
-        var reopened = ProfileFile.Open(_dir, log);
+        using var reopened = ProfileFile.Open(_dir, log);
         Assert.Equal(10, reopened.GetInt("coins"));
         Assert.Empty(log.Lines);
+        Assert.False(File.Exists(Path.Combine(_dir, name)));
     }
 }

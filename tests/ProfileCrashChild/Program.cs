@@ -3,9 +3,9 @@ using Countersteer.Engine;
 namespace Countersteer.ProfileCrashChild;
 
 /// <summary>
-/// Writes a consistent set of profile keys every frame until killed, printing each frame number and the
-/// monotonic clock once the frame is complete (its save may still be under way). The profile crash test kills it
-/// at random moments.
+/// Writes a consistent set of profile keys every frame until killed, printing once each frame is complete its
+/// number and the newest frame that a landed save holds (durable: no kill can take it back). The profile crash
+/// test kills it at random moments.
 /// </summary>
 public static class Program
 {
@@ -19,10 +19,14 @@ public static class Program
         using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { ProfileDirectory = args[0] });
         foreach (var error in host.Log.TextsAt(LogLevel.Error)) Console.Error.WriteLine(error);
         new GameObject("writer").AddComponent<ProfileWriter>();
+        // The frame each save holds, by its number: saves land in the order they start.
+        var savedFrames = new List<int> { 0 };
         while (true)
         {
             host.Step();
-            Console.Out.WriteLine($"{host.Profile.GetInt(ProfileWriter.FrameKey)} {System.Diagnostics.Stopwatch.GetTimestamp()}");
+            int frame = host.Profile.GetInt(ProfileWriter.FrameKey);
+            while (savedFrames.Count <= host.Profile.SavesStarted) savedFrames.Add(frame);
+            Console.Out.WriteLine($"{frame} {savedFrames[(int)host.Profile.SavesLanded]}");
         }
     }
 }

@@ -61,7 +61,8 @@ internal sealed class ConsentStore
         Answered = true;
         Consent = consent;
         if (_path is null) return;
-        var temp = _path + ".tmp";
+        // One name per process: two games on one folder never write into each other's temporary file.
+        var temp = _path + ".tmp-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))

@@ -314,6 +314,7 @@ public sealed class EngineHost : IDisposable
         MakeCurrent();
         foreach (var b in Registry.AllLiveBehaviours()) Lifecycle.Call(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
         Profile.Flush();
+        Profile.Dispose();
         // Services holding sockets or threads (the networking client, a room server) close with their host.
         foreach (var service in _services)
         {

@@ -9,12 +9,13 @@ public enum ProfileWriteResult { Stored, Rejected }
 
 /// <summary>
 /// The persistent key–value store of one profile: int, float and string values under any string key.
-/// Changes are saved whole off the main thread (see <see cref="ProfileFileWriter"/>): at most one save is in flight and
-/// changes made meanwhile go into the next, so a crash loses at most the changes of the last 100 ms or so.
-/// A file that cannot be read is kept aside, a newer one is never overwritten, and a profile that cannot be saved
-/// says so once; each is also told to the player through the notice sink.
+/// Changes are saved whole on the saver's own thread (see <see cref="ProfileSaver"/>, <see cref="ProfileFileWriter"/>):
+/// a frame's changes are handed over at its end, at most one save is in flight and changes made meanwhile go into the
+/// next, so a crash loses only what no save had yet made durable. One store at a time owns a profile folder; any other
+/// reads it and saves nothing. A file that cannot be read is kept aside, a newer one is never overwritten, and a
+/// profile that cannot be saved says so once; each is also told to the player through the notice sink.
 /// </summary>
-public sealed class ProfileFile
+public sealed class ProfileFile : IDisposable
 {
     /// <summary>Longest string value taken; longer writes are rejected rather than bloating every save.</summary>
     public const int MaxStringLength = 1 << 20;
@@ -29,8 +30,13 @@ public sealed class ProfileFile
     private bool _dirty;
     /// <summary>False when saving would destroy something: a file that could not be moved aside, or a newer profile.</summary>
     private bool _persist = true;
-    private Task<string?>? _saving;
     private double _retryAt;
+    /// <summary>When the oldest change not yet handed to the saver was made, by <see cref="_clock"/>.</summary>
+    private double _dirtySince;
+    private readonly ProfileSaver? _saver;
+    private ProfileFolderLock? _lock;
+    private HashSet<string>? _typeWarned;
+    private long _started;
 
     private ProfileFile(string? path, Log? log, Action<string>? notify, Func<double>? clock)
     {
@@ -38,7 +44,24 @@ public sealed class ProfileFile
         _log = log;
         _notify = notify;
         _clock = clock ?? (static () => Environment.TickCount64 / 1000.0);
+        if (path is null) return;
+        // One name per process: a temporary file is never shared, even with a game that ignores the folder's lock.
+        var tmp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        TempPath = tmp;
+        _saver = new ProfileSaver(snapshot => ProfileFileWriter.Write(path, tmp, snapshot), "Profile saver");
     }
+
+    /// <summary>Where this process writes a save before renaming it over the profile.</summary>
+    internal string? TempPath { get; }
+
+    /// <summary>Saves handed to the saver since the store opened.</summary>
+    public long SavesStarted => _started;
+
+    /// <summary>Saves that have reached the disk whole since the store opened; any thread may read it.</summary>
+    public long SavesLanded => _saver?.Landed ?? 0;
+
+    /// <summary>The longest time, by the store's clock, from a change to the save point that handed it to the saver.</summary>
+    internal double LongestWaitToStart { get; private set; }
 
     /// <summary>The file behind this store, or null for a store kept in memory only.</summary>
     public string? FilePath { get; }
@@ -53,8 +76,9 @@ public sealed class ProfileFile
     public static ProfileFile InMemory() => new(null, null, null, null);
 
     /// <summary>
-    /// Opens (or starts) the profile file in a folder. An unreadable file is renamed aside and reported; a folder
-    /// that cannot be made or written leaves a store that plays on in memory and says why.
+    /// Opens (or starts) the profile file in a folder and takes the folder's lock. An unreadable file is renamed
+    /// aside and reported; a folder that cannot be made or written, or one another game holds, leaves a store that
+    /// plays on in memory and says why.
     /// </summary>
     /// <param name="notify">Receives what the player must be told (the platform notice).</param>
     /// <param name="clock">Seconds, for the retry of a failed save; the host passes its real-time clock.</param>
@@ -71,9 +95,19 @@ public sealed class ProfileFile
             store.StopSaving($"the folder '{directory}' cannot be created ({e.Message})");
             return store;
         }
+        store._lock = ProfileFolderLock.TryTake(directory, out bool inUse);
+        if (inUse)
+        {
+            store.LoadShared(directory);
+            return store;
+        }
+        // Without a lock (a folder that cannot be written) saves still run, and fail, and say why.
         store.LoadExisting();
         return store;
     }
+
+    /// <summary>False when another game held the folder at the start: this store reads it and saves nothing.</summary>
+    public bool OwnsFolder { get; private set; } = true;
 
     /// <summary>The default profile folder: $XDG_DATA_HOME/countersteer, else ~/.local/share/countersteer.</summary>
     public static string DefaultDirectory()
@@ -85,14 +119,45 @@ public sealed class ProfileFile
         return Path.Combine(root, "countersteer");
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        key is not null && _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (key is null || !_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is int i) return i;
+        WarnOfType(key, v, "int");
+        return defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        key is not null && _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (key is null || !_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is float f) return f;
+        WarnOfType(key, v, "float");
+        return defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        key is not null && _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (key is null || !_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is string s) return s;
+        WarnOfType(key, v, "string");
+        return defaultValue;
+    }
+
+    // Once a key: a value read every frame must not fill the log.
+    private void WarnOfType(string key, object held, string asked)
+    {
+        _typeWarned ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!_typeWarned.Add(key)) return;
+        _log?.Warning($"Profile key '{key}' holds {TypeName(held)}, not {(asked == "int" ? "an" : "a")} {asked}: it reads as the default.");
+    }
+
+    private static string TypeName(object v) => v switch
+    {
+        int i => string.Create(CultureInfo.InvariantCulture, $"the int {i}"),
+        float f => "the float " + f.ToString("R", CultureInfo.InvariantCulture),
+        string s => s.Length <= 40 ? $"the string \"{s}\"" : $"a string of {s.Length} characters",
+        _ => v.GetType().Name,
+    };
 
     public bool HasKey(string key) => key is not null && _values.ContainsKey(key);
 
@@ -103,7 +168,7 @@ public sealed class ProfileFile
     {
         string? problem = value is null ? "the value is null"
             : value.Length > MaxStringLength ? string.Create(CultureInfo.InvariantCulture, $"{value.Length} characters, over {MaxStringLength}")
-            : !IsWellFormed(value) ? "the value holds a broken UTF-16 surrogate pair and cannot be saved as text"
+            : !ProfileFileReader.IsWellFormed(value) ? "the value holds a broken UTF-16 surrogate pair and cannot be saved as text"
             : null;
         if (problem is not null)
         {
@@ -120,100 +185,106 @@ public sealed class ProfileFile
             _log?.Error("Profile write rejected: the key is empty.");
             return ProfileWriteResult.Rejected;
         }
-        if (!IsWellFormed(key))
+        if (!ProfileFileReader.IsWellFormed(key))
         {
             _log?.Error("Profile write rejected: the key holds a broken UTF-16 surrogate pair and cannot be saved as text.");
             return ProfileWriteResult.Rejected;
         }
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return ProfileWriteResult.Stored;
         _values[key] = value;
-        _dirty = true;
+        MarkDirty();
         return ProfileWriteResult.Stored;
+    }
+
+    private void MarkDirty()
+    {
+        if (!_dirty) _dirtySince = _clock();
+        _dirty = true;
     }
 
     public void DeleteKey(string key)
     {
-        if (key is not null && _values.Remove(key)) _dirty = true;
-    }
-
-    // Any character is fine, but a lone surrogate is not text: the file could not hold it.
-    private static bool IsWellFormed(string s)
-    {
-        for (int i = 0; i < s.Length; i++)
-        {
-            char c = s[i];
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
-                i++;
-            }
-            else if (char.IsLowSurrogate(c)) return false;
-        }
-        return true;
+        if (key is not null && _values.Remove(key)) MarkDirty();
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
-        _dirty = true;
+        MarkDirty();
     }
 
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(_values, StringComparer.Ordinal);
 
     /// <summary>
-    /// The save point at the end of a frame: collects a finished save and starts the next one if anything changed,
-    /// unless a save is still in flight (its changes then go into the next) or a failed one waits for its retry.
+    /// The save point at the end of a frame: collects a finished save and hands the next one to the saver if anything
+    /// changed, unless a save is still in flight (its changes then go into the next) or a failed one waits for its retry.
     /// </summary>
     public void FlushIfDirty()
     {
-        if (_saving is { IsCompleted: true }) Collect();
-        if (!_dirty || _saving is not null) return;
-        if (FilePath is null || !_persist)
+        if (_saver is null)
         {
             _dirty = false;
             return;
         }
-        if (_clock() < _retryAt) return;
-        var snapshot = _values.ToArray();
-        _dirty = false;
-        _saving = StartSave(FilePath, snapshot);
+        if (_saver.TryCollect(out var problem)) TakeOutcome(problem);
+        if (!_dirty || _saver.InFlight) return;
+        if (!_persist)
+        {
+            _dirty = false;
+            return;
+        }
+        double now = _clock();
+        if (now < _retryAt) return;
+        StartSave(now);
     }
 
-    // Its own method: a lambda capturing locals here would cost the save point an allocation on every frame.
-    private static Task<string?> StartSave(string path, KeyValuePair<string, object>[] snapshot)
+    private void StartSave(double now)
     {
-        using (ExecutionContext.SuppressFlow())
-            return Task.Run(() => ProfileFileWriter.Write(path, snapshot));
+        LongestWaitToStart = Math.Max(LongestWaitToStart, now - _dirtySince);
+        var snapshot = _values.ToArray();
+        _dirty = false;
+        _started++;
+        _saver!.Start(snapshot);
     }
 
     /// <summary>Saves now and waits for it (on quit): the save in flight first, then whatever changed since.</summary>
     public void Flush()
     {
-        if (_saving is not null) Collect();
+        if (_saver is null)
+        {
+            _dirty = false;
+            return;
+        }
+        if (_saver.WaitAndCollect(out var problem)) TakeOutcome(problem);
         _retryAt = 0;
-        if (FilePath is null || !_persist)
+        if (!_persist)
         {
             _dirty = false;
             return;
         }
         if (!_dirty) return;
-        var snapshot = _values.ToArray();
-        _dirty = false;
-        _saving = Task.FromResult(ProfileFileWriter.Write(FilePath, snapshot));
-        Collect();
+        StartSave(_clock());
+        if (_saver.WaitAndCollect(out problem)) TakeOutcome(problem);
     }
 
     /// <summary>Waits for the save in flight, if any, and takes its outcome.</summary>
     public void WaitForSave()
     {
-        if (_saving is not null) Collect();
+        if (_saver is not null && _saver.WaitAndCollect(out var problem)) TakeOutcome(problem);
     }
 
-    private void Collect()
+    /// <summary>Ends the saver's thread once its save has landed and lets go of the folder; call <see cref="Flush"/> first to keep the last changes.</summary>
+    public void Dispose()
     {
-        var problem = _saving!.GetAwaiter().GetResult()?.TrimEnd('.');
-        _saving = null;
+        _saver?.Dispose();
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private void TakeOutcome(string? problem)
+    {
+        problem = problem?.TrimEnd('.');
         if (problem is null)
         {
             if (SaveProblem is not null) _log?.Info($"Profile saved to '{FilePath}' again.");
@@ -221,6 +292,7 @@ public sealed class ProfileFile
             return;
         }
         // The changes are still in memory: keep them for a later save point, and say so once.
+        if (!_dirty) _dirtySince = _clock();
         _dirty = true;
         _retryAt = _clock() + RetryDelay;
         if (SaveProblem is not null) return;
@@ -240,40 +312,13 @@ public sealed class ProfileFile
     private void LoadExisting()
     {
         var path = FilePath!;
-        var tmp = path + ".tmp";
-        if (!Directory.Exists(tmp))
-        {
-            try
-            {
-                File.Delete(tmp);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log?.Warning($"Profile: the unfinished '{tmp}' could not be removed ({e.Message}).");
-            }
-        }
+        RemoveUnfinishedSaves(path);
         if (Directory.Exists(path))
         {
             StopSaving($"'{Path.GetFileName(path)}' is a folder");
             return;
         }
-        if (!File.Exists(path)) return;
-        byte[] bytes;
-        try
-        {
-            long length = new FileInfo(path).Length;
-            if (length > ProfileFileReader.MaxFileBytes)
-            {
-                SetAside(path, $"it is {length >> 20} MB, more than a profile holds");
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, e.Message);
-            return;
-        }
+        if (ReadBytes(path, owner: true) is not { } bytes) return;
         var read = ProfileFileReader.Read(bytes, _values, _log, path);
         if (read.Unreadable is { } why)
         {
@@ -286,22 +331,112 @@ public sealed class ProfileFile
             StopSaving($"the saved progress is from a newer version of the game (profile version {read.Version}); it is kept as it is and this game plays on a copy");
             return;
         }
-        if (read.Skipped > 0) KeepCopy(path, read.Skipped);
+        if (read.Skipped > 0) KeepCopy(path, bytes, read.Skipped);
     }
 
-    /// <summary>Entries were skipped: the next save drops them, so the file as it was is kept beside it.</summary>
-    private void KeepCopy(string path, int skipped)
+    /// <summary>
+    /// Another game owns the folder: its progress is read as it stands and nothing is written, moved or removed,
+    /// since that game may be saving right now.
+    /// </summary>
+    private void LoadShared(string directory)
     {
-        var aside = AsideName(path);
+        OwnsFolder = false;
+        _persist = false;
+        SaveProblem = "another game is using this profile folder";
+        _log?.Error($"Profile folder '{directory}' is in use by another game: this game plays on a copy of its progress and saves nothing. To play with progress of its own, start it with --profile and a folder of its own.");
+        _notify?.Invoke("Progress is not being saved: another game is using this profile folder. To play with progress of its own, start this game with --profile and a folder of its own.");
+        var path = FilePath!;
+        if (Directory.Exists(path) || ReadBytes(path, owner: false) is not { } bytes) return;
+        var read = ProfileFileReader.Read(bytes, _values, _log, path);
+        if (read.Unreadable is { } why)
+        {
+            _values.Clear();
+            _log?.Error($"Profile '{path}' could not be read ({why}); this game starts empty and leaves the file to the game that owns it.");
+        }
+    }
+
+    // Only the owner may do this: another process's save could be under way in the folder otherwise.
+    private void RemoveUnfinishedSaves(string path)
+    {
+        string[] unfinished;
         try
         {
-            File.Copy(path, aside);
-            _log?.Error($"Profile '{path}': {skipped} entries could not be read; kept the file as it was as '{aside}'.");
+            unfinished = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".tmp*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var tmp in unfinished)
+        {
+            try
+            {
+                File.Delete(tmp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Warning($"Profile: the unfinished '{tmp}' could not be removed ({e.Message}).");
+            }
+        }
+    }
+
+    /// <summary>The file's bytes, or null when there is none or it was set aside (by the owner) or left (by another).</summary>
+    private byte[]? ReadBytes(string path, bool owner)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > ProfileFileReader.MaxFileBytes)
+            {
+                string big = $"it is {length >> 20} MB, more than a profile holds";
+                if (owner) SetAside(path, big);
+                else _log?.Error($"Profile '{path}' could not be read ({big}); this game starts empty and leaves the file to the game that owns it.");
+                return null;
+            }
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (owner) SetAside(path, e.Message);
+            else _log?.Error($"Profile '{path}' could not be read ({e.Message}); this game starts empty and leaves the file to the game that owns it.");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Entries were skipped: the next save drops them, so the file as it was is kept beside it, once: a start that
+    /// finds the same damaged file again names the copy it made before.
+    /// </summary>
+    private void KeepCopy(string path, byte[] bytes, int skipped)
+    {
+        try
+        {
+            var aside = FindCopy(path, bytes);
+            if (aside is null)
+            {
+                aside = AsideName(path);
+                File.WriteAllBytes(aside, bytes);
+                _log?.Error($"Profile '{path}': {skipped} entries could not be read; kept the file as it was as '{aside}'.");
+            }
+            else _log?.Error($"Profile '{path}': {skipped} entries could not be read; the file as it was is already kept as '{aside}'.");
+            _notify?.Invoke($"Some saved progress could not be read and was left out. A copy of the file was kept as {Path.GetFileName(aside)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             StopSaving($"{skipped} entries could not be read and the file could not be copied aside ({e.Message}), so it is left as it is");
         }
+    }
+
+    /// <summary>A copy already kept with exactly these bytes, or null.</summary>
+    private static string? FindCopy(string path, byte[] bytes)
+    {
+        foreach (var kept in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".unreadable-*"))
+        {
+            if (new FileInfo(kept).Length != bytes.Length) continue;
+            if (File.ReadAllBytes(kept).AsSpan().SequenceEqual(bytes)) return kept;
+        }
+        return null;
     }
 
     private static string AsideName(string path)
