@@ -134,12 +134,12 @@ internal sealed unsafe class RawRun : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         RL.EndMode3D();
-        for (int i = 0; i < BenchLayout.HudPanels; i++)
+        for (int i = 0; i < (_layout.Hud ? BenchLayout.HudPanels : 0); i++)
         {
             var (x, y, w, h) = BenchLayout.Panel(i);
             RL.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(20, 24, 32, 190));
         }
-        for (int i = 0; i < BenchLayout.HudTexts; i++)
+        for (int i = 0; i < (_layout.Hud ? BenchLayout.HudTexts : 0); i++)
         {
             var (x, y) = BenchLayout.Label(i);
             _painter.Draw(BenchLayout.LabelText(i), new Rectangle(x, y, 260, 28), 22, new Vector2(0, 0.5f), new Color(255, 255, 255, 255));
