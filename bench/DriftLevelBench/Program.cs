@@ -204,11 +204,14 @@ public static class Program
             // and its times are shown without a verdict.
             bool judged = paced && cars == 1;
             BenchReport.Result($"{label}: median / p95 / p99 / worst", $"{BenchReport.Ms(BenchReport.Median(times))} / {BenchReport.Ms(BenchReport.Percentile(times, 0.95))} / " +
-                               $"{BenchReport.Ms(BenchReport.Percentile(times, 0.99))} / {BenchReport.Ms(times.Max())}", judged ? BenchReport.Median(times) <= 16.7 && BenchReport.Percentile(times, 0.95) <= 20 : null);
-            if (paced) BenchReport.Result($"{label}: no frame over 33 ms in the first minute", $"worst {BenchReport.Ms(firstMinuteWorst)}, first barrier contact {BenchReport.Ms(contactMs)}", judged ? firstMinuteWorst <= 33 : null);
+                               $"{BenchReport.Ms(BenchReport.Percentile(times, 0.99))} / {BenchReport.Ms(times.Max())}", judged ? BenchReport.Median(times) <= 16.7 && BenchReport.Percentile(times, 0.95) <= 20 : null, Unjudged(paced));
+            if (paced) BenchReport.Result($"{label}: no frame over 33 ms in the first minute", $"worst {BenchReport.Ms(firstMinuteWorst)}, first barrier contact {BenchReport.Ms(contactMs)}", judged ? firstMinuteWorst <= 33 : null, Unjudged(paced));
         }
         return 0;
     }
+
+    private static string Unjudged(bool paced) =>
+        paced ? "info: a pack of 32 cars, there for its allocation" : "info: unpaced, the frames' cost alone; the paced run is judged";
 
     /// <summary>Content and the services a level uses, as the game wires its host.</summary>
     private static void Wire(EngineHost host)

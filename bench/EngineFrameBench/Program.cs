@@ -68,6 +68,10 @@ public static class Program
         Console.WriteLine($"allocated:  {(double)allocated / measured:F2} bytes per frame ({allocated} bytes in {measured} frames, " +
                           $"{GC.CollectionCount(0) - gen0} gen-0 collections)");
         Console.WriteLine($"routines:   {Mover.Resumed / (double)(measured + 1_001):F1} resumed per frame");
+        // Far more behaviours than a scene of the game has, still a small share of a 16.7 ms frame.
+        double median = batchMicros[batches / 2];
+        BenchReport.Result($"engine frame of {Behaviours} behaviours, {Routines} routines: ≤ 500 µs, nothing allocated",
+            string.Create(CultureInfo.InvariantCulture, $"{median:0.0} µs, {allocated} B in {measured} frames"), median <= 500 && allocated == 0);
     }
 
     /// <summary>The per-frame paths the main figure leaves out: physics steps, late and GUI passes, delayed calls, the other waits.</summary>
@@ -83,6 +87,7 @@ public static class Program
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        BenchReport.Result("engine frame, every other per-frame path: nothing allocated", $"{allocated} B in {frames} frames", allocated == 0);
         Console.WriteLine($"other paths: {(double)allocated / frames:F2} bytes per frame (FixedUpdate, LateUpdate, OnGUI, " +
                           "repeating delayed calls, physics-step and end-of-frame waits, SetActive on a child every frame)");
     }
@@ -121,6 +126,7 @@ public static class Program
         }
         load.Sort();
         unload.Sort();
+        BenchReport.Result($"code-built scene of {SceneObjects} objects: load within a frame, ≤ 16.7 ms", BenchReport.Ms(load[rounds / 2]), load[rounds / 2] <= 16.7);
         Console.WriteLine($"scene load: {load[rounds / 2]:F2} ms median for {SceneObjects} objects (best {load[0]:F2} ms), " +
                           $"unload {unload[rounds / 2]:F2} ms median");
     }

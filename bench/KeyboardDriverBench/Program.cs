@@ -71,7 +71,17 @@ public static class Program
             var (scene, level, seed) = jobs[i];
             results[i] = seed == 0 ? trials.Autopilot(scene, level) : trials.Keyboard(scene, level, seed);
         });
-        Console.Write(LevelTrials.Table(Enumerable.Range(0, jobs.Count).Select(i => results[i])));
+        var all = Enumerable.Range(0, jobs.Count).Select(i => results[i]).ToList();
+        Console.Write(LevelTrials.Table(all));
+        // A keyboard player must be able to drive every world's first level with the drift preset the level starts with.
+        foreach (var level in all.Where(r => r.driver == "keyboard").GroupBy(r => (r.scene, r.level)))
+        {
+            int good = level.Count(r => r.good), count = level.Count();
+            int need = (int)Math.Ceiling(count * 0.8);
+            string name = $"{level.Key.scene.Replace("Scene", "", StringComparison.Ordinal)} {level.Key.level + 1}";
+            BenchReport.Result($"keyboard driver, drift preset, {name}: ≥ {need} of {count} runs finish with ≥ 1 star, ≤ 1 spin, no rollover",
+                $"{good} of {count} (finished {level.Count(r => r.finished)}, spins {level.Sum(r => r.spins)}, rollovers {level.Sum(r => r.rollovers)})", good >= need);
+        }
         return 0;
     }
 

@@ -3,6 +3,7 @@
 // Run: dotnet run -c Release --project bench/PhysicsBench
 using System.Diagnostics;
 using System.Numerics;
+using Countersteer.Bench;
 using Countersteer.Engine;
 
 const int Dynamic = 200;
@@ -16,12 +17,22 @@ long build = Stopwatch.GetTimestamp();
 host.Step(); // the first step builds every shape; not a steady-state figure
 Console.WriteLine($"Scene: {host.Physics.BodyCount} rigid bodies, {host.Physics.StaticColliderCount} static colliders, step {Step * 1000:F0} ms (50 Hz); first step {Stopwatch.GetElapsedTime(build).TotalMilliseconds:F0} ms");
 Console.WriteLine();
-Report("steps, bodies falling and piling up (frames 2-251)", MeasureSteps(host, 250));
+var piling = MeasureSteps(host, 250);
+Report("steps, bodies falling and piling up (frames 2-251)", piling);
 host.RunFrames(1000);
-Report("steps, 20 s later (most bodies asleep)", MeasureSteps(host, 250));
+var asleep = MeasureSteps(host, 250);
+Report("steps, 20 s later (most bodies asleep)", asleep);
 
 KeepAwake(host, rng);
-Report("steps, all 200 bodies kept moving", MeasureSteps(host, 250, () => KeepAwake(host, rng)));
+var moving = MeasureSteps(host, 250, () => KeepAwake(host, rng));
+Report("steps, all 200 bodies kept moving", moving);
+// A step at 50 Hz comes about once a 60 Hz frame: a busy pile of 200 bodies may take an eighth of it.
+double movingMedian = BenchReport.Median(moving.ms), movingP95 = BenchReport.Percentile(moving.ms, 0.95);
+BenchReport.Result($"physics step, {Dynamic} bodies moving among {Statics} colliders: median ≤ 2 ms, p95 ≤ 4 ms",
+    $"{BenchReport.Ms(movingMedian)}, p95 {BenchReport.Ms(movingP95)}", movingMedian <= 2 && movingP95 <= 4);
+BenchReport.Result("physics step, bodies moving or asleep: nothing allocated", $"{moving.bytes} B and {asleep.bytes} B a step", moving.bytes == 0 && asleep.bytes == 0);
+BenchReport.Result($"physics step, {Dynamic} bodies falling and piling up", $"median {BenchReport.Ms(BenchReport.Median(piling.ms))}, p95 {BenchReport.Ms(BenchReport.Percentile(piling.ms, 0.95))}, {piling.bytes} B a step",
+    null, "info: a pile forming once, not a steady frame");
 
 var origins = new Vector3[1000];
 for (int i = 0; i < origins.Length; i++) origins[i] = new Vector3(rng.NextSingle() * 150f - 75f, 30f, rng.NextSingle() * 120f - 60f);
@@ -107,6 +118,7 @@ static void MeasureRays(EngineHost host, Vector3[] origins, int frames, string w
     long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / times.Length;
     var sorted = times.OrderBy(x => x).ToArray();
     Console.WriteLine($"{what} ({hits} of {origins.Length} hit):");
+    BenchReport.Result("1,000 ray casts: ≤ 5 µs each, nothing allocated", $"{sorted.Average() * 1000.0 / origins.Length:0.00} µs, {bytes} B", sorted.Average() * 1000.0 / origins.Length <= 5 && bytes == 0);
     Console.WriteLine($"  per 1,000 casts: mean {sorted.Average():F3} ms, median {sorted[sorted.Length / 2]:F3} ms, max {sorted[^1]:F3} ms; {sorted.Average() * 1000.0 / origins.Length:F2} µs per cast; allocated {bytes} B per 1,000");
 }
 
@@ -125,4 +137,5 @@ static void MeasureWheelRays(EngineHost host, Rigidbody[] cars)
     double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / rounds;
     long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / rounds;
     Console.WriteLine($"wheel rays of {cars.Length} cars (4 each, own body ignored): {ms:F3} ms per step; allocated {bytes} B per step");
+    BenchReport.Result($"wheel rays of {cars.Length} cars: ≤ 1 ms a step, nothing allocated", $"{BenchReport.Ms(ms)}, {bytes} B", ms <= 1 && bytes == 0);
 }

@@ -31,14 +31,18 @@ internal sealed class BenchLayout
     public const float FogEnd = 400f;
     public static readonly Vector3 ClearColour = new(135 / 255f, 170 / 255f, 205 / 255f);
 
+    public readonly bool Hud;
     public readonly List<Box> Statics = new();
     public readonly List<Box> Dynamics = new();
     public Vector3 CameraPosition = new(0, 60, -75);
     public Vector3 CameraTarget = new(0, 0, 55);
     public const float FieldOfView = 60f;
 
-    public BenchLayout(int movingBoxes)
+    /// <summary>With <paramref name="small"/> the moving boxes are small and there is no HUD: a picture of many cheap draws.</summary>
+    public BenchLayout(int movingBoxes, bool small = false)
     {
+        Hud = !small;
+        var movingSize = small ? new Vector3(0.45f, 0.3f, 1f) : new Vector3(1.8f, 1.2f, 4f);
         var rng = new Random(7);
         float F(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         for (int i = 0; i < StaticBoxes; i++)
@@ -47,7 +51,7 @@ internal sealed class BenchLayout
             Statics.Add(new Box(new Vector3(F(-50, 50), size.Y / 2, F(0, 130)), size, F(0, 360), i % Colours.Length));
         }
         for (int i = 0; i < movingBoxes; i++)
-            Dynamics.Add(new Box(new Vector3(F(-40, 40), 1f, F(10, 110)), new Vector3(1.8f, 1.2f, 4f), F(0, 360), i % Colours.Length));
+            Dynamics.Add(new Box(new Vector3(F(-40, 40), 1f, F(10, 110)), movingSize, F(0, 360), i % Colours.Length));
     }
 
     /// <summary>Where dynamic box <paramref name="i"/> is on frame <paramref name="frame"/>: circling its start.</summary>

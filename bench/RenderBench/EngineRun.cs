@@ -65,6 +65,7 @@ internal sealed class EngineRun
         }
 
         // The HUD: the same panels and labels as the raw run, placed in pixels from the top-left corner.
+        if (!layout.Hud) return;
         var canvas = new GameObject("HUD");
         canvas.AddComponent<Canvas>();
         for (int i = 0; i < BenchLayout.HudPanels; i++)

@@ -9,7 +9,9 @@ namespace Countersteer.Bench;
 /// <summary>
 /// The reference: plain Raylib calls drawing the same triangles with the game's lit shader (content/shaders,
 /// the same sun, ambient light and linear fog): the static boxes as one merged mesh, each moving box as its
-/// own draw of a unit cube moved there this frame, and the same HUD.
+/// own draw of a unit cube moved there this frame, and the same HUD. The draws are the leanest Raylib code
+/// for the picture: the shader and texture bound once a frame, then per box only its matrices and colour
+/// set and its buffers drawn (the uniforms that <c>DrawMesh</c> would set, computed as it computes them).
 /// </summary>
 internal sealed unsafe class RawRun : IDisposable
 {
@@ -18,11 +20,10 @@ internal sealed unsafe class RawRun : IDisposable
     private readonly Mesh _statics;
     private readonly Mesh _cube;
     private readonly Shader _shader;
-    private readonly Material _material;
     private readonly Camera3D _camera;
     private readonly TextPainter _painter;
     private readonly Stopwatch _watch = new();
-    private readonly int _baseColour;
+    private readonly int _baseColour, _mvp, _model, _normal, _texture;
     private int _frame;
 
     public RawRun(BenchLayout layout, FontSet fonts, string contentRoot)
@@ -70,9 +71,11 @@ internal sealed unsafe class RawRun : IDisposable
 
         _shader = RL.LoadShaderFromMemory(File.ReadAllText(Path.Combine(contentRoot, "shaders", "lit.vs")),
                                           File.ReadAllText(Path.Combine(contentRoot, "shaders", "lit.fs")));
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
         _baseColour = RL.GetShaderLocation(_shader, "baseColor");
+        _mvp = RL.GetShaderLocation(_shader, "mvp");
+        _model = RL.GetShaderLocation(_shader, "matModel");
+        _normal = RL.GetShaderLocation(_shader, "matNormal");
+        _texture = RL.GetShaderLocation(_shader, "texture0");
 
         var eye = layout.CameraPosition * Mirror;
         var target = layout.CameraTarget * Mirror;
@@ -108,23 +111,35 @@ internal sealed unsafe class RawRun : IDisposable
         var none = Vector4.Zero;
         Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.SetVertexAttributeDefault(4, &none, (int)ShaderAttributeDataType.Vec4, 4);
-        RL.SetShaderValue(_shader, _baseColour, Vector4.One, ShaderUniformDataType.Vec4);
-        RL.DrawMesh(_statics, _material, Matrix4x4.Identity);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        int slot = 0;
+        Rlgl.SetUniform(_texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        var one = Vector4.One;
+        Rlgl.SetUniform(_baseColour, &one, (int)ShaderUniformDataType.Vec4, 1);
+        Draw(_statics, Matrix4x4.Identity, view, projection);
         for (int i = 0; i < _layout.Dynamics.Count; i++)
         {
             var b = _layout.Dynamics[i];
             var model = Matrix4x4.CreateScale(b.Size) * Matrix4x4.CreateRotationY(-b.Yaw * MathF.PI / 180f) *
                         Matrix4x4.CreateTranslation(_layout.DynamicPosition(i, _frame) * Mirror);
-            RL.SetShaderValue(_shader, _baseColour, BenchLayout.Colours[b.Colour], ShaderUniformDataType.Vec4);
-            RL.DrawMesh(_cube, _material, Matrix4x4.Transpose(model));
+            var colour = BenchLayout.Colours[b.Colour];
+            Rlgl.SetUniform(_baseColour, &colour, (int)ShaderUniformDataType.Vec4, 1);
+            Draw(_cube, Matrix4x4.Transpose(model), view, projection);
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         RL.EndMode3D();
-        for (int i = 0; i < BenchLayout.HudPanels; i++)
+        for (int i = 0; i < (_layout.Hud ? BenchLayout.HudPanels : 0); i++)
         {
             var (x, y, w, h) = BenchLayout.Panel(i);
             RL.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(20, 24, 32, 190));
         }
-        for (int i = 0; i < BenchLayout.HudTexts; i++)
+        for (int i = 0; i < (_layout.Hud ? BenchLayout.HudTexts : 0); i++)
         {
             var (x, y) = BenchLayout.Label(i);
             _painter.Draw(BenchLayout.LabelText(i), new Rectangle(x, y, 260, 28), 22, new Vector2(0, 0.5f), new Color(255, 255, 255, 255));
@@ -138,6 +153,16 @@ internal sealed unsafe class RawRun : IDisposable
         }
         RL.EndDrawing();
         return _watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>One mesh's draw: its model, normal and full matrices (raylib's order), then its buffers.</summary>
+    private void Draw(in Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.SetUniformMatrix(_model, model);
+        Rlgl.SetUniformMatrix(_normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
     public void Dispose()

@@ -28,15 +28,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Contains("--serve")) return Serve();
         int rooms = Option(args, "--rooms", 250);
+        if (args.Contains("--serve")) return Serve(rooms * PlayersPerRoom);
         double seconds = Option(args, "--seconds", 60);
         int core = Option(args, "--core", 0);
         bool realtime = args.Contains("--realtime");
 #if DEBUG
         Console.WriteLine("warning: a Debug build; run with -c Release for figures worth comparing");
 #endif
-        using var server = StartServerProcess(core, realtime, out int port);
+        using var server = StartServerProcess(core, rooms, realtime, out int port);
         try
         {
             Run(server, port, rooms, seconds, core, realtime);
@@ -56,14 +56,19 @@ public static class Program
     }
 
     /// <summary>The child: a room server on loopback until its standard input closes.</summary>
-    private static int Serve()
+    private static int Serve(int players)
     {
-        // Every simulated player comes from loopback, so the per-address caps are lifted.
-        using var server = RoomServer.StartOnLoopback(log: Console.Error.WriteLine, limits: RoomServerLimits.Loopback);
+        // Every player of the bench comes from loopback: the limits let them all in, the per-address caps lifted.
+        var limits = RoomServerLimits.Loopback with
+        {
+            MaxClients = Math.Max(players, RoomServerLimits.Default.MaxClients),
+            MaxRooms = Math.Max(players / PlayersPerRoom, RoomServerLimits.Default.MaxRooms),
+        };
+        using var server = RoomServer.StartOnLoopback(log: Console.Error.WriteLine, limits: limits);
         Console.WriteLine("PORT " + server.Port.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();
         Console.In.ReadToEnd();
-        Console.Error.WriteLine($"server: {server.ClientCount} clients, {server.RoomCount} rooms, {server.DroppedCount} dropped at the end");
+        Console.Error.WriteLine($"{server.ClientCount} clients, {server.RoomCount} rooms, {server.DroppedCount} dropped at the end");
         return 0;
     }
 
@@ -71,7 +76,7 @@ public static class Program
     /// Starts the server process on <paramref name="core"/>; with <paramref name="realtime"/> under a real-time
     /// scheduling class, so a busy shared machine does not decide the figures.
     /// </summary>
-    private static Process StartServerProcess(int core, bool realtime, out int port)
+    private static Process StartServerProcess(int core, int rooms, bool realtime, out int port)
     {
         string self = Environment.ProcessPath!;
         string dll = typeof(Program).Assembly.Location;
@@ -80,13 +85,19 @@ public static class Program
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
             UseShellExecute = false,
         };
         if (realtime) foreach (var a in new[] { "-f", "10", "taskset" }) start.ArgumentList.Add(a);
         foreach (var a in new[] { "-c", core.ToString(CultureInfo.InvariantCulture), self }) start.ArgumentList.Add(a);
         if (viaHost) start.ArgumentList.Add(dll);
         start.ArgumentList.Add("--serve");
+        start.ArgumentList.Add("--rooms");
+        start.ArgumentList.Add(rooms.ToString(CultureInfo.InvariantCulture));
         var process = Process.Start(start)!;
+        // The server's log is this bench's report, not its complaints.
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.WriteLine("server: " + e.Data); };
+        process.BeginErrorReadLine();
         string line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process ended at start");
         port = int.Parse(line["PORT ".Length..], CultureInfo.InvariantCulture);
         return process;
@@ -94,11 +105,15 @@ public static class Program
 
     private static void Run(Process serverProcess, int port, int roomCount, double seconds, int serverCore, bool realtime)
     {
-        // Keep the players' threads off the server's core.
-        long mask = 0;
-        for (int c = 0; c < Environment.ProcessorCount && c < 63; c++)
-            if (c != serverCore) mask |= 1L << c;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()) Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)mask;
+        // Keep the players' threads on the cores this process was given, less the server's: one thread a core.
+        int playerCores = Math.Max(1, Environment.ProcessorCount - 1);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+        {
+            var self = Process.GetCurrentProcess();
+            long given = (long)self.ProcessorAffinity, mask = given & ~(1L << serverCore);
+            if (mask != 0) self.ProcessorAffinity = (IntPtr)mask;
+            playerCores = Math.Max(1, System.Numerics.BitOperations.PopCount((ulong)(mask != 0 ? mask : given)));
+        }
         // The players' threads, created from this one, inherit its class: they stay on time too.
         if (realtime && OperatingSystem.IsLinux())
         {
@@ -123,8 +138,7 @@ public static class Program
         PumpUntil(players, () => players.All(p => p.Client.Objects.Count == PlayersPerRoom), "all cars seen");
         Console.WriteLine($"{players.Count} players in {roomCount} rooms ready in {setup.Elapsed.TotalSeconds:F1} s");
 
-        // Half the other cores drive the players, so the machine keeps room for the server and the rest.
-        int threads = Math.Clamp((Environment.ProcessorCount - 1) / 2, 1, players.Count);
+        int threads = Math.Clamp(playerCores, 1, players.Count);
         var groups = Enumerable.Range(0, threads).Select(t => players.Where((_, i) => i % threads == t).ToArray()).ToArray();
         double start = NetworkClock.Now;
         double measureFrom = start + Warmup, measureTo = measureFrom + seconds, end = measureTo + Drain;
@@ -223,7 +237,11 @@ public static class Program
         Console.WriteLine($"delay max:       {SimulatedPlayer.Percentile(delays, 1.0):F2} ms");
         Console.WriteLine($"states sent:     {sent}, deliveries expected {expected}, received {received}");
         Console.WriteLine($"not delivered:   {lost * 100:F3} % overall, worst peer {worstPeerLoss * 100:F3} %");
-        Console.WriteLine($"goal p99 <= 10 ms and <= 1 % lost: {(SimulatedPlayer.Percentile(delays, 0.99) <= 10 && lost <= 0.01 ? "met" : "NOT met")}");
+        double p99 = SimulatedPlayer.Percentile(delays, 0.99);
+        BenchReport.Result($"room server on one core, {rooms} rooms x {PlayersPerRoom} players at 20 Hz: delay p99 ≤ 10 ms, ≤ 1 % lost",
+            string.Create(CultureInfo.InvariantCulture, $"p99 {p99:0.00} ms, {lost * 100:0.000} % lost (worst peer {worstPeerLoss * 100:0.000} %)"), p99 <= 10 && lost <= 0.01);
+        BenchReport.Result("room server: CPU seconds a second on its core", string.Create(CultureInfo.InvariantCulture, $"{cpu:0.000} s/s"),
+            null, "info: how much of its core the server needs; the delay row judges it");
     }
 
     /// <summary>One player of the benchmark: its client, its car and what it sent and received.</summary>

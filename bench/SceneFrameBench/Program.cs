@@ -12,7 +12,9 @@ namespace Countersteer.Bench;
 
 /// <summary>
 /// The work time of a frame (everything but the pacing wait) for each shipped scene in the window with every
-/// light it has: the cars' headlights on, the autopilot driving where there is a circuit. With --shots DIR it
+/// light it has: the cars' headlights on, the autopilot driving where there is a circuit; and the frames a
+/// second the player gets, counted by the wall clock over the same frames, paced at 60 Hz as the game is. The
+/// host is the game's: a desktop player with the game's services. With --shots DIR it
 /// instead saves one picture per scene from a fixed camera pose (the scene's own camera pose, or behind the
 /// car at its start), for comparing the lighting before and after a change. Run under a virtual screen:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SceneFrameBench -- [--scene NAME]...
@@ -20,6 +22,9 @@ namespace Countersteer.Bench;
 public static class Program
 {
     private const string Usage = "usage: SceneFrameBench [--scene NAME]... [--frames N] [--warmup N] [--shots DIR] [--lights-off] [--per-pixel] [--compare]";
+
+    private const string TitleCard = "StartUp";
+    private const int PacedFrames = 600;
 
     public static int Main(string[] args)
     {
@@ -49,13 +54,18 @@ public static class Program
         var backend = new RaylibBackend();
         try
         {
-            using var host = new EngineHost(backend, new EngineOptions { Seed = 1, Platform = RuntimePlatform.Android, ProfileDirectory = profile });
+            using var host = new EngineHost(backend, new EngineOptions { Seed = 1, Platform = RuntimePlatform.DesktopPlayer, ProfileDirectory = profile });
             ContentSetup.Attach(host);
             AdsSdkService.Attach(host, null);
             StoreService.Attach(host);
             backend.Attach(host);
             Choose(backend.Scene!, !perPixel);
-            if (scenes.Count == 0) scenes.AddRange(host.Scenes.BuildList);
+            if (scenes.Count == 0)
+            {
+                scenes.AddRange(host.Scenes.BuildList.Where(s => s != TitleCard));
+                Console.WriteLine($"{TitleCard}: left out; the title card leaves for the garage by itself before a frame could be measured " +
+                                  "(its frames are judged by SceneLoadBench --shipped Garage, as the frames before the garage)");
+            }
             if (shots is not null) Directory.CreateDirectory(shots);
 
             // The menu's career tables, kept as the menu's copy is.
@@ -110,6 +120,7 @@ public static class Program
         }
         var work = new List<double>(frames);
         var perPixel = new List<double>(frames);
+        var wall = Stopwatch.StartNew();
         // With --compare, blocks of frames take turns drawing large surfaces per pixel, so a busy machine weighs on both alike.
         const int block = 60;
         for (int f = 0; f < frames && host.Scenes.activeScene.name == scene; f++)
@@ -119,18 +130,19 @@ public static class Program
             host.Step();
             (other ? perPixel : work).Add(backend.LastWorkSeconds * 1000);
         }
+        double seconds = wall.Elapsed.TotalSeconds;
         Choose(renderer, chosen);
         if (compare && perPixel.Count > 0)
         {
             double a = BenchReport.Median(perPixel), b = BenchReport.Median(work);
             Console.WriteLine($"{scene}: every lit surface per pixel median {a:0.00} ms, p95 {BenchReport.Percentile(perPixel, 0.95):0.00} ms; " +
                               $"large surfaces per vertex and cells by tiles median {b:0.00} ms, p95 {BenchReport.Percentile(work, 0.95):0.00} ms");
-            BenchReport.Result($"{scene}: frame work, lights per vertex and by tiles / all per pixel (same run)", $"{b / a:0.00}x", null);
+            BenchReport.Result($"{scene}: frame work, lights per vertex and by tiles / all per pixel (same run)", $"{b / a:0.00}x", null, "info: what the light savings save; the frame goals judge the chosen way");
         }
         if (work.Count < frames / 2)
         {
-            Console.WriteLine($"{scene}: left for '{host.Scenes.activeScene.name}' after {work.Count} frames; not measured");
-            return true;
+            BenchReport.Result($"{scene} frame work: measured", $"left for '{host.Scenes.activeScene.name}' after {work.Count} frames; not measured", false);
+            return false;
         }
         double median = BenchReport.Median(work), p95 = BenchReport.Percentile(work, 0.95);
         var r = backend.Scene!;
@@ -138,7 +150,15 @@ public static class Program
                           $"worst {work.Max():0.00} ms; {r.TrianglesDrawn} triangles in {r.DrawCalls} draw calls, {host.Rendering.Lights.Count} lights");
         bool pass = median <= 16.7 && p95 <= 20;
         BenchReport.Result($"{scene} frame work{(lights ? ", every light" : "")}: median ≤ 16.7 ms, p95 ≤ 20 ms", $"{BenchReport.Ms(median)}, p95 {BenchReport.Ms(p95)}", pass);
-        return pass;
+        if (compare) return pass;
+        // The frames as the player sees them come: the work, the wait, and whatever the machine takes besides.
+        double fps = work.Count / seconds;
+        int over = work.Count(w => w > 1000.0 / 60);
+        Console.WriteLine($"{scene}: {work.Count} paced frames in {seconds:0.00} s by the wall clock, {fps:0.0} a second; {over} frames worked over 16.7 ms");
+        string goal = $"{scene} frames a second the player gets (paced at 60 Hz, wall clock): ≥ 59";
+        if (work.Count < PacedFrames) BenchReport.Result(goal, $"{fps:0.0} over {work.Count} frames, fewer than {PacedFrames}", false);
+        else BenchReport.Result(goal, $"{fps:0.0} over {work.Count} frames ({over} worked over 16.7 ms)", fps >= 59);
+        return pass && fps >= 59;
     }
 
     /// <summary>The renderer's light savings on (large surfaces per vertex, cells by tiles, lamps only inside their screen rectangle) or off (every lit pixel pays for every light).</summary>

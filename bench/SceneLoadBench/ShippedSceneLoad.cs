@@ -81,8 +81,9 @@ internal static class ShippedSceneLoad
             Console.WriteLine($"{scene}: first load frames {first[0]:0.0} + {first[1]:0.0} + {first[2]:0.0} ms (wall {wall:0.0} ms), steady frame {BenchReport.Median(steady):0.0} ms; " +
                               $"{beyond:0.0} ms beyond steady frames{(rehearse ? "" : " (no rehearsal)")}; worst of {loadingFrames} frames before it {worstLoading:0.0} ms");
             for (int i = 0; i < spans.Length; i++) Console.WriteLine($"  frame {i + 1}: {spans[i]}");
-            BenchReport.Result($"first load of {scene} in a process: ≤ 100 ms beyond the settle", BenchReport.Ms(beyond), rehearse ? beyond <= 100 : null);
-            BenchReport.Result($"first load of {scene}: worst frame while the loader settled", BenchReport.Ms(worstLoading), null);
+            BenchReport.Result($"first load of {scene} in a process: ≤ 100 ms beyond the settle", BenchReport.Ms(beyond), rehearse ? beyond <= 100 : null, "info: loaded without the rehearsal the game runs");
+            // The loading screen is a screen like any other: no frame of it may stall.
+            BenchReport.Result($"first load of {scene}: worst frame while the loading screen shows ≤ 33 ms", $"{BenchReport.Ms(worstLoading)} over {loadingFrames} frames", worstLoading <= 33);
             return 0;
         }
         finally

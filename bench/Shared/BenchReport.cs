@@ -17,9 +17,15 @@ internal static class BenchReport
 
     public static double Median(IReadOnlyList<double> values) => Percentile(values, 0.5);
 
-    /// <summary>A line for the table; <paramref name="pass"/> null when the figure has no goal (shown for information).</summary>
-    public static void Result(string goal, string measured, bool? pass) =>
-        Console.WriteLine($"RESULT\t{goal}\t{measured}\t{(pass is null ? "info" : pass.Value ? "pass" : "FAIL")}");
+    /// <summary>
+    /// A line for the table; <paramref name="pass"/> null when the figure has no goal, shown for information
+    /// with <paramref name="why"/> ("info: ..." saying why it has none).
+    /// </summary>
+    public static void Result(string goal, string measured, bool? pass, string? why = null)
+    {
+        if (pass is null && why is null) throw new ArgumentException($"The row '{goal}' has no goal and does not say why.", nameof(why));
+        Console.WriteLine($"RESULT\t{goal}\t{measured}\t{(pass is null ? why : pass.Value ? "pass" : "FAIL")}");
+    }
 
     public static string Ms(double value) => value.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
 }

@@ -70,6 +70,10 @@ public static class Program
         Report("Whole headless frame, pointer moving and clicking", frames, "per frame");
         Report("Draw list: layout, walk and items", draw, "per frame");
         Console.WriteLine($"  allocated per draw list build: {drawAlloc} B; per routed pointer event: {hitAlloc} B");
+        // A UI far larger than any of the game's screens still leaves the frame to the world: a millisecond each.
+        BenchReport.Result("UI of 500 buttons: draw list ≤ 1 ms a frame, nothing allocated", $"{Micro(draw)}, {drawAlloc} B", draw <= 1000 && drawAlloc == 0);
+        BenchReport.Result("UI of 500 buttons: pointer event routing ≤ 1 ms, nothing allocated", $"{Micro(routed)}, {hitAlloc} B", routed <= 1000 && hitAlloc == 0);
+        BenchReport.Result("UI of 500 buttons: whole headless frame, pointer moving and clicking ≤ 2 ms", Micro(frames), frames <= 2000);
         return 0;
     }
 
@@ -130,6 +134,8 @@ public static class Program
         Array.Sort(times);
         return times[Runs / 2];
     }
+
+    private static string Micro(double microseconds) => microseconds.ToString("0.0", CultureInfo.InvariantCulture) + " µs";
 
     private static void Report(string what, double microseconds, string per) =>
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-52} {1,9:F2} µs {2}", what, microseconds, per));

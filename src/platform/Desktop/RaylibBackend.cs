@@ -16,8 +16,8 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly GuiEventFeed _gui = new();
     private readonly KeyboardMouse _keyboardMouse = new();
+    private readonly FramePacer _pacer;
     private double _lastFrameStart = -1;
-    private double _lastFrameEnd = -1;
     private bool? _minimised;
     private bool? _focused;
     private EngineHost? _attached;
@@ -30,6 +30,8 @@ public sealed class RaylibBackend : IBackend, IInputDevice
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, Title);
+        // Raylib's own pacing is off, so the wait can be told apart from the work.
+        _pacer = new FramePacer(() => RealTime, seconds => Thread.Sleep(TimeSpan.FromSeconds(seconds)), () => Thread.SpinWait(64));
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (is there a display?).");
         RL.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way out of the window.
@@ -73,7 +75,7 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     public bool IgnoreTargetFrameRate { get; set; }
 
     /// <summary>Seconds the last frame took without its pacing wait: from the previous frame's end to the swap.</summary>
-    public double LastWorkSeconds { get; private set; }
+    public double LastWorkSeconds => _pacer.LastWorkSeconds;
 
     /// <summary>Milliseconds the last frame spent drawing the 3D world.</summary>
     public double LastSceneMilliseconds { get; private set; }
@@ -85,7 +87,7 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     public double LastSwapMilliseconds { get; private set; }
 
     /// <summary>Seconds the last frame waited to keep its pace.</summary>
-    public double LastWaitSeconds { get; private set; }
+    public double LastWaitSeconds => _pacer.LastWaitSeconds;
 
     public double RealTime => _clock.Elapsed.TotalSeconds;
     public int ScreenWidth => RL.GetScreenWidth();
@@ -144,27 +146,7 @@ public sealed class RaylibBackend : IBackend, IInputDevice
         long swap = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastSwapMilliseconds = Stopwatch.GetElapsedTime(swap).TotalMilliseconds;
-        Pace(PaceRate(host));
-    }
-
-    /// <summary>
-    /// Waits out the rest of the frame's share of a second (raylib's own pacing is off, so the wait can be
-    /// told apart from the work).
-    /// </summary>
-    private void Pace(int rate)
-    {
-        double now = RealTime;
-        if (_lastFrameEnd < 0) _lastFrameEnd = now;
-        LastWorkSeconds = now - _lastFrameEnd;
-        double until = _lastFrameEnd + (rate > 0 ? 1.0 / rate : 0.0);
-        // A frame that ran late starts the next one's share from now instead of catching up.
-        if (until < now) until = now;
-        double left = until - now;
-        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
-        while (RealTime < until) Thread.SpinWait(64);
-        double end = RealTime;
-        LastWaitSeconds = end - now;
-        _lastFrameEnd = end;
+        _pacer.EndFrame(PaceRate(host));
     }
 
     /// <summary>Draws the current state once more and captures it: for runs that ended without a marked last frame.</summary>

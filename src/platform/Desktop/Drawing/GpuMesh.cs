@@ -127,7 +127,7 @@ public sealed unsafe class GpuMesh : IDisposable
         if (m.Tangents != null) { RL.MemFree(m.Tangents); m.Tangents = null; }
     }
 
-    /// <summary>Issues the draw calls; the shader and its uniforms are already set.</summary>
+    /// <summary>Issues the draw calls; the shader and its uniforms are already set. The vertex array stays bound (the pass unbinds it).</summary>
     public void DrawParts()
     {
         foreach (var p in _parts)
@@ -135,7 +135,6 @@ public sealed unsafe class GpuMesh : IDisposable
             if (!Rlgl.EnableVertexArray(p.VaoId)) continue;
             Rlgl.DrawVertexArrayElements(0, p.TriangleCount * 3, null);
         }
-        Rlgl.DisableVertexArray();
     }
 
     /// <summary>Issues the draw calls for a run of the uploaded index list (it may span parts).</summary>
@@ -150,7 +149,6 @@ public sealed unsafe class GpuMesh : IDisposable
             // The offset counts 16-bit indices into the part's own buffer.
             Rlgl.DrawVertexArrayElements(lo - start, hi - lo, null);
         }
-        Rlgl.DisableVertexArray();
     }
 
     public void Dispose()

@@ -13,6 +13,9 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly Vector4[] _pp = new Vector4[LitShader.MaxPointLights];
     private readonly Vector4[] _pc = new Vector4[LitShader.MaxPointLights];
     private readonly Vector4[] _pd = new Vector4[LitShader.MaxPointLights];
+    // The program keeps its uniforms between draws: a colour the last draw set is not sent again.
+    private Vector4 _lastBase = new(float.NaN);
+    private Vector3 _lastEmission = new(float.NaN);
 
     private LitProgram(Shader shader)
     {
@@ -52,6 +55,15 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     public void Bind() => Rlgl.EnableShader(_shader.Id);
+
+    /// <summary>What meshes without vertex colours or glow read instead: set once a pass, for every program.</summary>
+    public static void SetAttributeDefaults()
+    {
+        var white = Vector4.One;
+        var none = Vector4.Zero;
+        Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.SetVertexAttributeDefault(4, &none, (int)ShaderAttributeDataType.Vec4, 4);
+    }
 
     /// <summary>The shader's fog terms for a mode (see lit.fs).</summary>
     public static Vector4 FogParams(in FrameLighting light)
@@ -109,13 +121,16 @@ internal sealed unsafe class LitProgram : IDisposable
         Rlgl.SetUniformMatrix(_model, GlSpace.ToRaylib(model));
         // Normals take the inverse transpose; in raylib's transposed form that is the plain inverse.
         Rlgl.SetUniformMatrix(_normal, inverse);
-        Set(_base, baseColour);
-        Set(_emission, emission);
-        // Meshes without vertex colours or glow read these fixed values instead.
-        var white = Vector4.One;
-        var none = Vector4.Zero;
-        Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
-        Rlgl.SetVertexAttributeDefault(4, &none, (int)ShaderAttributeDataType.Vec4, 4);
+        if (baseColour != _lastBase)
+        {
+            Set(_base, baseColour);
+            _lastBase = baseColour;
+        }
+        if (emission != _lastEmission)
+        {
+            Set(_emission, emission);
+            _lastEmission = emission;
+        }
         Rlgl.EnableTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
         if (indexCount < 0) mesh.DrawParts();
         else mesh.DrawRange(firstIndex, indexCount);

@@ -54,6 +54,7 @@ public sealed class LitShader : IDisposable
         _pass++;
         _current = null;
         Rlgl.ActiveTextureSlot(0);
+        LitProgram.SetAttributeDefaults();
     }
 
     /// <summary>
@@ -95,6 +96,8 @@ public sealed class LitShader : IDisposable
 
     public void End()
     {
+        // Draws leave their vertex array bound for the next one to replace.
+        Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         _current = null;

@@ -157,7 +157,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             _shader.Begin(lighting, eye, t.forward);
-            foreach (var (r, _) in _transparent) DrawRenderer(r, world, viewProjection);
+            foreach (var (r, _) in _transparent) DrawRenderer(r, world, viewProjection, r.bounds);
             _shader.End();
             Rlgl.EnableDepthMask();
         }
@@ -273,10 +273,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             _transparent.Add((r, Vector3.DistanceSquared(b.center, eye)));
             return;
         }
-        DrawRenderer(r, world, viewProjection);
+        DrawRenderer(r, world, viewProjection, b);
     }
 
-    private void DrawRenderer(Renderer r, RenderWorld world, in Matrix4x4 viewProjection)
+    /// <summary>Draws one renderer whose world bounds the caller has already worked out.</summary>
+    private void DrawRenderer(Renderer r, RenderWorld world, in Matrix4x4 viewProjection, in Bounds b)
     {
         var mr = (MeshRenderer)r;
         var material = r.sharedMaterial ?? world.DefaultMaterial;
@@ -284,7 +285,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         // A mirroring scale reverses the winding: draw such a renderer without culling.
         bool mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
-        var b = r.bounds;
         var lights = LightsReaching(b.min, b.max, out _);
         var size = b.size;
         bool perVertex = LargeSurfacesLitPerVertex && lights.Length > 0 && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > LargeSurface;
