@@ -219,13 +219,14 @@ public sealed class CarController : Vehicle
             b.AddForce(-vel * (airDrag * MathF.Sqrt(v2)));
             b.AddForce(-up * (downforce * v2));
         }
-        Assist(b, fwd, up, vel, dt);
 
         var accel = (vel - _prevVelocity) / dt;
         _prevVelocity = vel;
         var localAccel = Vector3.Transform(accel, Quaternion.Inverse(rot));
         _accelSmoothed = Vector3.Lerp(_accelSmoothed, localAccel, 0.15f);
+        // The readings are of the motion this step began with; the aids' yaw change, like the forces, shows from the next.
         UpdateReadings(b, fwd, up, vel);
+        Assist(b, fwd, up, vel, dt);
     }
 
     protected override void Update()
@@ -394,7 +395,8 @@ public sealed class CarController : Vehicle
 
     private void Assist(IVehicleBody b, Vector3 fwd, Vector3 up, Vector3 vel, float dt)
     {
-        float slide = PlanarAngle(fwd, up, vel);
+        // A standing car's velocity is noise in any direction: its slide reads 0, so starting off is no jump in slide rate.
+        float slide = (vel - up * Vector3.Dot(vel, up)).LengthSquared() < DriftAngleMinSpeed * DriftAngleMinSpeed ? 0f : PlanarAngle(fwd, up, vel);
         float slideRate = (slide - _prevSlide) / dt;
         _prevSlide = slide;
         if (forwardSpeed < 3f) return;
