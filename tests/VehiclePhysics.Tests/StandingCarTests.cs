@@ -60,3 +60,20 @@ public class StandingCarTests
         Assert.True(before > 1f, "with nothing holding it the car rolls down");
     }
 }
+
+/// <summary>A car put at its spawn after its body was made sits level on all four springs.</summary>
+public class SpawnedCarTests
+{
+    [Fact]
+    public void ACarMovedToItsSpawnBeforeItsFirstStepSitsLevelWithEqualSprings()
+    {
+        using var host = TestCars.Host();
+        TestCars.Ground();
+        var car = TestCars.BareCar(host);
+        car.transform.position = new Vector3(-50f, 0.3f, -12f);
+        host.RunSeconds(3f);
+        var compressions = car.wheels.Select(w => w.compression).ToArray();
+        Assert.True(compressions.Max() - compressions.Min() < 0.002f, $"springs at {string.Join(", ", compressions.Select(c => c.ToString("0.000")))} m");
+        Assert.True(car.transform.up.Y > 0.99999f, $"tilted: up {car.transform.up}");
+    }
+}

@@ -15,8 +15,8 @@ internal sealed class TyrePatchHold
     /// <summary>Patch speed at which a held patch lets go (the car is being driven away).</summary>
     private const float LetGoSpeed = 0.3f;
     /// <summary>Spring and damper as shares of what would stop the wheel's share of the car in one step.</summary>
-    private const float Stiffness = 0.1f;
-    private const float Damping = 0.5f;
+    private const float Stiffness = 0.02f;
+    private const float Damping = 0.2f;
 
     private Vector3 _anchor;
     private bool _held;
