@@ -137,9 +137,12 @@ public class DriftScoreTests
 
     [Theory]
     [InlineData(500f, 0.165f, 0)]
-    [InlineData(1000f, 0.33f, 0)]
+    [InlineData(999f, 0.32967f, 0)]
+    [InlineData(1000f, 0.33f, 1)] // exactly at a threshold the star is earned, as on the end screen
     [InlineData(1500f, 0.495f, 1)]
+    [InlineData(2000f, 0.66f, 2)]
     [InlineData(2500f, 2500f / 3000f, 2)]
+    [InlineData(3000f, 1f, 3)]
     [InlineData(3500f, 1f, 3)]
     public void TheLiveStarBarFillsByBandAndTintsTheEarnedStars(float total, float fill, int tinted)
     {
@@ -219,6 +222,27 @@ public class DriftScoreTests
         Assert.Equal(1f, rig.endScreen.GetComponent<CanvasGroup>()!.alpha);
         Assert.Equal("Laps: 3/3", rig.lapsText.text);
         Assert.False(rig.doubleReward.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(999f, 0.333f, 0)] // the end screen shows at least one star; none is stored
+    [InlineData(1000f, 0.333f, 1)]
+    [InlineData(1999f, 0.333f, 1)]
+    [InlineData(2000f, 0.666f, 2)]
+    [InlineData(2999f, 0.666f, 2)]
+    [InlineData(3000f, 1f, 3)]
+    public void ATotalExactlyAtAThresholdEarnsThatStarOnTheEndScreen(float total, float fill, int stored)
+    {
+        using var rig = DriftRig.Create();
+        rig.Pass(1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 1, 2, 3, 4, 5);
+        rig.Steps(1);
+        rig.score.totalScore = total;
+        rig.score.score = 0f;
+        rig.Pass(1);
+        rig.host.RunSeconds(2.1f);
+        Assert.True(rig.endScreen.activeSelf);
+        Assert.Equal(fill, rig.starFiller.fillAmount);
+        Assert.Equal(stored, EndDriftLevels.StarsFor(total, rig.circuit));
     }
 
     [Theory]
