@@ -258,6 +258,24 @@ public class DriftScoreTests
     }
 
     [Fact]
+    public void ADoubleRewardAdvertisementLeftEarlyPaysNothingExtra()
+    {
+        using var rig = DriftRig.Create(rewardedFills: true);
+        ProfileStore.SetInt(PlayerProfile.Money, 5000);
+        rig.DriveAllLaps();
+        rig.host.RunSeconds(2.2f);
+        Assert.True(rig.doubleReward.gameObject.activeSelf);
+
+        rig.doubleReward.onClick.Invoke();
+        rig.host.RunSeconds(1f);
+        Assert.True(rig.sdk.Test.PressClose());
+        rig.host.RunSeconds(6f);
+
+        Assert.Equal(5000, ProfileStore.GetInt(PlayerProfile.Money));
+        Assert.Equal("+1000", rig.moneyText.text);
+    }
+
+    [Fact]
     public void EachEarnedDoubleRewardPays1000AndOnlyCodeListenersAreReplaced()
     {
         using var rig = DriftRig.Create(rewardedFills: true);
