@@ -41,15 +41,27 @@ public class ChaseCameraTests
                 face = z;
                 break;
         }
-        for (int i = 0; i < 10; i++)
+        var blockers = thing.GetComponentsInChildren<Collider>();
+        var pivot = car.transform.position + Vector3.UnitY * camera.lookHeight;
+        for (int i = 0; i < 20; i++)
         {
             host.Step();
-            Assert.True(camera.transform.position.Z > face, $"frame {i}: the camera at z {camera.transform.position.Z:0.00} is behind the face at {face:0.00}");
+            var at = camera.transform.position;
+            // In sight: nothing of the blocker on the line to the car, and the camera not inside it.
+            var toCar = pivot - at;
+            bool hit = host.Physics.Raycast(at, Vector3.Normalize(toCar), out var seen, toCar.Length(), ignore: car.rigidbody) && blockers.Contains(seen.collider);
+            Assert.False(hit, $"frame {i}: the camera at {at} sees '{seen.collider?.name}' before the car");
+            Assert.DoesNotContain(blockers, c => c.bounds.Contains(at));
+            if (blocker == Blocker.Wall) Assert.True(at.Z > face, $"frame {i}: a tall wall is not looked over; the camera at z {at.Z:0.00} is behind its face at {face:0.00}");
         }
 
+        if (blocker == Blocker.Wall)
+        {
+            thing.SetActive(false);
+            host.Step();
+            Assert.True(camera.currentReach < full * 0.8f, "the camera eases out rather than jumping back");
+        }
         thing.SetActive(false);
-        host.Step();
-        Assert.True(camera.currentReach < full * 0.8f, "the camera eases out rather than jumping back");
         host.RunSeconds(3f);
         Assert.True(camera.currentReach > full * 0.95f, $"back out to {camera.currentReach:0.00} of {full:0.00} m");
     }

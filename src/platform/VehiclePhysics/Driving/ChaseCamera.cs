@@ -34,6 +34,9 @@ public sealed class ChaseCamera : Behaviour
     public float minPull = 0.8f;
     /// <summary>Seconds the camera takes to ease back out once the way is clear.</summary>
     public float pullOutTime = 0.45f;
+    /// <summary>How far the camera rises (m) to look over a low thing that shuts its way close in, and how quickly (s).</summary>
+    public float liftWhenBlocked = 2.5f;
+    public float liftTime = 0.3f;
     /// <summary>Layers that block the camera's view of the car.</summary>
     public int blockingLayers = Physics.DefaultRaycastLayers;
 
@@ -41,6 +44,7 @@ public sealed class ChaseCamera : Behaviour
     private Vector3 _lastTargetPosition;
     private Vector3 _free;
     private float _reach = float.PositiveInfinity;
+    private float _lift;
     private bool _placed;
     private Transform? _bodyOf;
     private Rigidbody? _body;
@@ -83,6 +87,7 @@ public sealed class ChaseCamera : Behaviour
             _direction = wanted;
             _free = Desired(pos, wanted, 0f);
             _reach = float.PositiveInfinity;
+            _lift = 0f;
             transform.position = KeepInSight(t, pivot, _free, 0f);
             transform.LookAt(pivot);
             _placed = true;
@@ -98,26 +103,45 @@ public sealed class ChaseCamera : Behaviour
 
     /// <summary>
     /// Sweeps a sphere from the car's look point out to where the camera would stand; the camera stops short of
-    /// the first thing met (never the car itself), at once when coming in and eased when going back out.
+    /// the first thing met (never the car itself), at once when coming in and eased when going back out. When a
+    /// low thing (a barrier, another car) shuts the way close in, the camera also rises to look over it.
     /// </summary>
     private Vector3 KeepInSight(Transform car, Vector3 pivot, Vector3 free, float dt)
     {
-        var line = free - pivot;
+        var own = OwnBody(car);
+        float plain = Clear(pivot, free, own, out float plainFull);
+        float wantLift = 0f;
+        if (plain < plainFull * 0.6f && liftWhenBlocked > 0f)
+        {
+            float raised = Clear(pivot, free + Vector3.UnitY * liftWhenBlocked, own, out float raisedFull);
+            if (raised / MathF.Max(raisedFull, 1e-3f) > plain / MathF.Max(plainFull, 1e-3f)) wantLift = liftWhenBlocked;
+        }
+        _lift = dt <= 0f ? wantLift : _lift + (wantLift - _lift) * Follow(dt, liftTime);
+        var target = free + Vector3.UnitY * _lift;
+        float allowed = _lift == 0f ? plain : Clear(pivot, target, own, out _);
+        var line = target - pivot;
         float full = line.Length();
-        if (full < 1e-4f) return free;
+        if (full < 1e-4f) return target;
+        if (dt <= 0f || allowed <= _reach) _reach = allowed;
+        else _reach = MathF.Min(allowed, _reach + (full - _reach) * Follow(dt, pullOutTime) + 0.01f);
+        return pivot + line / full * _reach;
+    }
+
+    /// <summary>How far out along the line from the look point towards a place the camera may stand.</summary>
+    private float Clear(Vector3 pivot, Vector3 to, Rigidbody? own, out float full)
+    {
+        var line = to - pivot;
+        full = line.Length();
+        if (full < 1e-4f) return full;
         var dir = line / full;
         float allowed = full;
         var physics = EngineHost.Current.Physics;
-        var own = OwnBody(car);
         if (physics.SphereCast(pivot, clearance, dir, out var hit, full, blockingLayers, QueryTriggerInteraction.Ignore, own))
             allowed = hit.distance;
         // The sweep passes over what it starts in (a wall the car leans on); the ray still meets its face.
         if (physics.Raycast(pivot, dir, out var ray, full, blockingLayers, QueryTriggerInteraction.Ignore, own))
             allowed = MathF.Min(allowed, ray.distance - clearance * 0.5f);
-        allowed = Math.Clamp(allowed, MathF.Min(minPull, full), full);
-        if (dt <= 0f || allowed <= _reach) _reach = allowed;
-        else _reach = MathF.Min(allowed, _reach + (full - _reach) * Follow(dt, pullOutTime) + 0.01f);
-        return pivot + dir * _reach;
+        return Math.Clamp(allowed, MathF.Min(minPull, full), full);
     }
 
     private Rigidbody? OwnBody(Transform car)
