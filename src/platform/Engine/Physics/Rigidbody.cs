@@ -134,9 +134,7 @@ public sealed class Rigidbody : Behaviour, IEngineComponentHooks
         World.MarkDirty(this);
     }
 
-    // From the object's pose, not the simulated body's: an object moved since the last step (a car put at its spawn)
-    // has its centre there at once, so forces at a point and point velocities are about the right centre.
-    public Vector3 worldCenterOfMass => transform.position + Vector3.Transform(com, transform.rotation);
+    public Vector3 worldCenterOfMass => body is null ? transform.position + Vector3.Transform(com, transform.rotation) : J.V(body.Position);
 
     /// <summary>The body's pose; setting it moves the body and its object at once.</summary>
     public Vector3 position

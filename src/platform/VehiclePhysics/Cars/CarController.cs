@@ -254,7 +254,10 @@ public sealed class CarController : Vehicle
         float frontZ = (fl.Z + fr.Z) * 0.5f, rearZ = (rl.Z + rr.Z) * 0.5f;
         _wheelbase = MathF.Max(0.5f, frontZ - rearZ);
         _track = MathF.Max(0.5f, MathF.Abs(fr.X - fl.X));
-        var com = Vector3.Transform(b.worldCenterOfMass - b.position, Quaternion.Inverse(b.rotation));
+        // The centre of mass in the car's own frame, from what was given to the body: on the first step after the
+        // car was put at its spawn the simulated body may still be where the car was made, and a share read from
+        // that leaves one axle on its bump stops and the other hopping at full droop.
+        var com = rigidbody is not null ? centerOfMass : Vector3.Transform(b.worldCenterOfMass - b.position, Quaternion.Inverse(b.rotation));
         _frontLoadShare = Math.Clamp((com.Z - rearZ) / _wheelbase, 0.2f, 0.8f);
         int rearCount = wheels.Length - 2;
         for (int i = 0; i < wheels.Length; i++)
