@@ -9,7 +9,8 @@ namespace Countersteer.Bench;
 /// <summary>
 /// Times loading a generated scene file of 2,000 objects: <c>dotnet run -c Release --project bench/SceneLoadBench</c>;
 /// with <c>--shipped NAME</c>, a shipped scene's first load in this (fresh) process in the window instead
-/// (<c>--no-rehearsal</c> after it: without rehearsing the load while the loader settles).
+/// (<c>--no-rehearsal</c> after it: without rehearsing the load while the loader settles); with <c>--trips N</c>,
+/// memory over N garage ↔ highway trips in the window.
 /// </summary>
 public static class Program
 {
@@ -21,9 +22,11 @@ public static class Program
     {
         if (args is ["--shipped", var scene]) return ShippedSceneLoad.Run(scene, rehearse: true);
         if (args is ["--shipped", var plain, "--no-rehearsal"]) return ShippedSceneLoad.Run(plain, rehearse: false);
+        if (args is ["--trips", var count, ..] && int.TryParse(count, out int trips) && trips > 0)
+            return TripMemory.Run(trips, args.Length > 2 ? args[2] : "HighwaySunny");
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("usage: SceneLoadBench [--shipped NAME [--no-rehearsal]]");
+            Console.Error.WriteLine("usage: SceneLoadBench [--shipped NAME [--no-rehearsal] | --trips N [SCENE]]");
             return 2;
         }
         var root = Path.Combine(Path.GetTempPath(), "countersteer-scene-bench-" + Environment.ProcessId, "content");

@@ -93,7 +93,7 @@ internal static class ShippedSceneLoad
     }
 
     /// <summary>Content and the services the game's scenes use, as the game wires its host.</summary>
-    private static void Wire(EngineHost host)
+    internal static void Wire(EngineHost host)
     {
         ContentSetup.Attach(host);
         AdsSdkService.Attach(host, null);

@@ -17,6 +17,7 @@ public sealed class ScriptedInput
     public ScriptedInput PressKey(KeyCode key)
     {
         if (KeyCodes.IsMouse(key)) return PressMouse(key - KeyCode.Mouse0);
+        if (!_state[key]) _state.TypeKey(key);
         _state[key] = true;
         return this;
     }
@@ -28,10 +29,11 @@ public sealed class ScriptedInput
         return this;
     }
 
-    /// <summary>Presses and releases a key or mouse button within the next frame, as a quick tap or a touchpad click does.</summary>
+    /// <summary>Presses and releases a key or mouse button within the next frame, as a quick tap or a touchpad click does; several taps in one frame all reach a text field.</summary>
     public ScriptedInput Tap(KeyCode key)
     {
         if (KeyCodes.IsMouse(key)) CheckButton(key - KeyCode.Mouse0);
+        else _state.TypeKey(key);
         _state.Tap(key);
         return this;
     }

@@ -61,6 +61,23 @@ public class RecencyCacheTests
     }
 
     [Fact]
+    public void WhatOnlyAnEarlierSceneUsedGoesAfterAWhileHoweverFewValuesThereAre()
+    {
+        var cache = new Cache(kept: 128);
+        var road = cache.Use("lane markings");
+        var shared = cache.Use("cube");
+        Frames(cache, 10, "lane markings", "cube");
+        cache.SceneChanged();
+        Frames(cache, RecencyCache<string, Made>.KeepUnusedFrames / 2, "cube");
+        Assert.False(road.disposed, "a value of the last scene stays a while, in case it comes back");
+        Frames(cache, RecencyCache<string, Made>.KeepUnusedFrames + 2 * RecencyCache<string, Made>.SweepFrames, "cube");
+
+        Assert.True(road.disposed);
+        Assert.False(shared.disposed, "what the new scene uses stays");
+        Assert.Equal(1, cache.Count);
+    }
+
+    [Fact]
     public void ValuesInUseStayHoweverManyThereAre()
     {
         var cache = new Cache(kept: 1);

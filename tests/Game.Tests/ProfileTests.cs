@@ -37,11 +37,13 @@ public class ProfileTests
         Assert.Equal(money, ProfileStore.GetInt("money"));
     }
 
-    [Fact]
-    public void AnUnfinishedFirstRunRunsAgainAndRepaintsCarsZeroToNine()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)] // the last value that still counts as unfinished
+    public void AnUnfinishedFirstRunRunsAgainAndRepaintsCarsZeroToNine(int firstRun)
     {
         using var host = GameHost.Create();
-        ProfileStore.SetInt("FirstRun", 2);
+        ProfileStore.SetInt("FirstRun", firstRun);
         ColorPrefString.Write("car_color_3", Color.red);
         ColorPrefString.Write("car_color_10", Color.red);
         Assert.True(FirstRunSetup.IsDue());

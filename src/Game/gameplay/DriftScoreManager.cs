@@ -179,28 +179,14 @@ public sealed class DriftScoreManager : Behaviour
         float t = totalScore;
         float one = circuit.ScoreOneStar, two = circuit.ScoreTwoStar, three = circuit.ScoreTreeStar;
         var bar = Required(realTimeStarsFiller);
-        if (t <= one)
-        {
-            bar.fillAmount = t * 0.33f / one;
-        }
-        if (t > one && t <= two)
-        {
-            Tint(StarA, nameof(StarA));
-            bar.fillAmount = t * 0.66f / two;
-        }
-        if (t > two && t <= three)
-        {
-            Tint(StarA, nameof(StarA));
-            Tint(StarB, nameof(StarB));
-            bar.fillAmount = t / three;
-        }
-        if (t > three)
-        {
-            Tint(StarA, nameof(StarA));
-            Tint(StarB, nameof(StarB));
-            Tint(StarC, nameof(StarC));
-            bar.fillAmount = 1f;
-        }
+        if (t <= one) bar.fillAmount = t * 0.33f / one;
+        else if (t <= two) bar.fillAmount = t * 0.66f / two;
+        else if (t <= three) bar.fillAmount = t / three;
+        else bar.fillAmount = 1f;
+        // A star is earned at its threshold, as the end screen counts it.
+        if (t >= one) Tint(StarA, nameof(StarA));
+        if (t >= two) Tint(StarB, nameof(StarB));
+        if (t >= three) Tint(StarC, nameof(StarC));
     }
 
     private void Tint(Image? star, string field) => Required(star, field).color = EarnedStarTint;

@@ -10,6 +10,8 @@ public sealed class KeyboardMouse : IDisposable
 {
     private static readonly (KeyCode engine, KeyboardKey raylib)[] Keys = BuildKeyTable();
     private readonly bool[] _windowSaw = new bool[3];
+    // raylib's character queue holds at most 16 a frame.
+    private readonly int[] _chars = new int[32];
     private X11ClickWatch? _clicks;
     private bool _cursorHidden;
     private bool _cursorLocked;
@@ -43,9 +45,25 @@ public sealed class KeyboardMouse : IDisposable
     public void Poll(RawInput into, int screenHeight)
     {
         foreach (var (engine, raylib) in Keys) into[engine] = RL.IsKeyDown(raylib);
-        // raylib queues every press; one that is no longer down was released within the frame.
+        int chars = 0;
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 32 && c != 127 && chars < _chars.Length) _chars[chars++] = c;
+        // raylib queues every press and every character apart; they are put back in one order by letting each
+        // press of a printing key take the next character (a press with Ctrl or Alt types none, so its
+        // character may slide to an earlier place, but never past another character).
+        int next = 0;
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-            if (!RL.IsKeyDown((KeyboardKey)k) && EngineKey((KeyboardKey)k) is KeyCode tapped) into.Tap(tapped);
+        {
+            var key = (KeyboardKey)k;
+            if (IsPrinting(key))
+            {
+                if (next < chars) Type(into, _chars[next++]);
+            }
+            else if (EngineKey(key) is KeyCode edit) into.TypeKey(edit);
+            // A press that is no longer down was released within the frame.
+            if (!RL.IsKeyDown(key) && EngineKey(key) is KeyCode tapped) into.Tap(tapped);
+        }
+        while (next < chars) Type(into, _chars[next++]);
         var mouse = RL.GetMousePosition();
         if (_settleFrames > 0)
         {
@@ -76,9 +94,17 @@ public sealed class KeyboardMouse : IDisposable
         }
         into.scrollDelta = RL.GetMouseWheelMove();
         into.touchScreen = false;
-        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c >= 32 && c != 127) into.typed.Append(char.ConvertFromUtf32(c));
     }
+
+    private static void Type(RawInput into, int codePoint)
+    {
+        if (codePoint < 0x10000) into.typed.Append((char)codePoint);
+        else into.typed.Append(char.ConvertFromUtf32(codePoint));
+    }
+
+    /// <summary>Keys that type a character: raylib numbers them by their character, the keypad's digits and signs apart.</summary>
+    private static bool IsPrinting(KeyboardKey key) =>
+        (int)key is >= 32 and < 256 || (key >= KeyboardKey.Kp0 && key <= KeyboardKey.KpEqual && key != KeyboardKey.KpEnter);
 
     /// <summary>Starts watching for clicks that come and go between two frames; logs why when that cannot be done.</summary>
     public void WatchQuickClicks(Log log)

@@ -29,6 +29,23 @@ public class TapTests
         Assert.Equal(new[] { (true, true, false), (false, false, true), (false, false, false) }, frames);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Backspace)]
+    [InlineData(KeyCode.Mouse0)]
+    public void TapsInConsecutiveFramesEachComeDown(KeyCode key)
+    {
+        using var host = TestHost.Create();
+        host.Step();
+        int downs = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            host.Input().Tap(key);
+            host.Step();
+            if (KeyCodes.IsMouse(key) ? host.InputState.GetMouseButtonDown(key - KeyCode.Mouse0) : host.InputState.GetKeyDown(key)) downs++;
+        }
+        Assert.Equal(4, downs);
+    }
+
     [Fact]
     public void ATapOnAButtonClicksItOnceAndTheGuiPassSeesItsPressAndRelease()
     {

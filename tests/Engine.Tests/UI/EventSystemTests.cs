@@ -247,4 +247,34 @@ public class EventSystemTests
         field.text = "Countersteer";
         Assert.Equal("Count", field.text);
     }
+
+    [Fact]
+    public void EveryPressAndCharacterOfAFrameReachesTheFieldInOrder()
+    {
+        using var host = TestHost.Create();
+        var field = Element(Canvas(), "Name", new Vector2(200, 30)).With<InputField>();
+        field.gameObject.AddComponent<Image>();
+        field.text = "Drifter King";
+        host.Ui().Click("Canvas/Name");
+        Assert.True(field.isFocused);
+
+        // Five quick Backspace presses within one frame, as a fast typist or a slow frame brings them.
+        for (int i = 0; i < 5; i++) host.Input().Tap(KeyCode.Backspace);
+        host.Step();
+        Assert.Equal("Drifter", field.text);
+
+        // One press a frame, frame after frame.
+        for (int i = 0; i < 3; i++)
+        {
+            host.Input().Tap(KeyCode.Backspace);
+            host.Step();
+        }
+        Assert.Equal("Drif", field.text);
+
+        // Characters and presses mixed in one frame keep their order; Return ends the edit there.
+        host.Input().Type("t").Tap(KeyCode.Backspace).Type("ted").Tap(KeyCode.Backspace).Type("d").Tap(KeyCode.Return).Type("x");
+        host.Step();
+        Assert.Equal("Drifted", field.text);
+        Assert.False(field.isFocused);
+    }
 }

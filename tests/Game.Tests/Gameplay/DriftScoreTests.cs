@@ -137,9 +137,12 @@ public class DriftScoreTests
 
     [Theory]
     [InlineData(500f, 0.165f, 0)]
-    [InlineData(1000f, 0.33f, 0)]
+    [InlineData(999f, 0.32967f, 0)]
+    [InlineData(1000f, 0.33f, 1)] // exactly at a threshold the star is earned, as on the end screen
     [InlineData(1500f, 0.495f, 1)]
+    [InlineData(2000f, 0.66f, 2)]
     [InlineData(2500f, 2500f / 3000f, 2)]
+    [InlineData(3000f, 1f, 3)]
     [InlineData(3500f, 1f, 3)]
     public void TheLiveStarBarFillsByBandAndTintsTheEarnedStars(float total, float fill, int tinted)
     {
@@ -222,6 +225,27 @@ public class DriftScoreTests
     }
 
     [Theory]
+    [InlineData(999f, 0.333f, 0)] // the end screen shows at least one star; none is stored
+    [InlineData(1000f, 0.333f, 1)]
+    [InlineData(1999f, 0.333f, 1)]
+    [InlineData(2000f, 0.666f, 2)]
+    [InlineData(2999f, 0.666f, 2)]
+    [InlineData(3000f, 1f, 3)]
+    public void ATotalExactlyAtAThresholdEarnsThatStarOnTheEndScreen(float total, float fill, int stored)
+    {
+        using var rig = DriftRig.Create();
+        rig.Pass(1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 1, 2, 3, 4, 5);
+        rig.Steps(1);
+        rig.score.totalScore = total;
+        rig.score.score = 0f;
+        rig.Pass(1);
+        rig.host.RunSeconds(2.1f);
+        Assert.True(rig.endScreen.activeSelf);
+        Assert.Equal(fill, rig.starFiller.fillAmount);
+        Assert.Equal(stored, EndDriftLevels.StarsFor(total, rig.circuit));
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(-1)]
@@ -231,6 +255,24 @@ public class DriftScoreTests
         rig.starFiller.fillAmount = 0.5f;
         rig.score.FillStars(stars);
         Assert.Equal(0.5f, rig.starFiller.fillAmount);
+    }
+
+    [Fact]
+    public void ADoubleRewardAdvertisementLeftEarlyPaysNothingExtra()
+    {
+        using var rig = DriftRig.Create(rewardedFills: true);
+        ProfileStore.SetInt(PlayerProfile.Money, 5000);
+        rig.DriveAllLaps();
+        rig.host.RunSeconds(2.2f);
+        Assert.True(rig.doubleReward.gameObject.activeSelf);
+
+        rig.doubleReward.onClick.Invoke();
+        rig.host.RunSeconds(1f);
+        Assert.True(rig.sdk.Test.PressClose());
+        rig.host.RunSeconds(6f);
+
+        Assert.Equal(5000, ProfileStore.GetInt(PlayerProfile.Money));
+        Assert.Equal("+1000", rig.moneyText.text);
     }
 
     [Fact]

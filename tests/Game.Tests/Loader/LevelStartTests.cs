@@ -100,8 +100,11 @@ public class LevelStartTests
         using var host = GameHost.Create();
         if (stored)
         {
+            // A different best in every key, so each label must read its own.
+            ProfileStore.SetInt("WinterScene", 1180);
             ProfileStore.SetInt("DesertScene", 4200);
             ProfileStore.SetInt("MountainScene", 310);
+            ProfileStore.SetInt("Torvel City", 77);
         }
         if (cityOpen) ProfileStore.SetInt("city_map", 1);
         host.Scenes.Register("Garage", _ =>
@@ -123,10 +126,10 @@ public class LevelStartTests
         var u = EngineObject.FindObjectOfType<UnlockMaps>()!;
         Assert.Equal(!cityOpen, u.m_CityMapLock!.activeSelf);
         Assert.Equal(cityOpen, u.m_CityMap!.GetComponent<Button>()!.interactable);
-        Assert.Equal("Best score: 0", u.m_WinterScore!.text);
+        Assert.Equal(stored ? "Best score: 1180" : "Best score: 0", u.m_WinterScore!.text);
         Assert.Equal(stored ? "Best score: 4200" : "Best score: 0", u.m_DesertScore!.text);
         Assert.Equal(stored ? "Best score: 310" : "Best score: 0", u.m_MountainScore!.text);
-        Assert.Equal("Best score: 0", u.m_CityScore!.text);
+        Assert.Equal(stored ? "Best score: 77" : "Best score: 0", u.m_CityScore!.text);
     }
 
     /// <summary>A scene whose spawner lists "E30 Garaj" and "E36 Garaj" as parked, silent cars, under a turned parent.</summary>

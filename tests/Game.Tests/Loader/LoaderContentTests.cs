@@ -35,6 +35,22 @@ public class LoaderContentTests
         Assert.Equal("42%", GameObject.Find("Canvas/Percent")!.GetComponent<Text>()!.text);
     }
 
+    [Theory]
+    [InlineData("Garage", "LoadScreen", "Opening the garage")]
+    [InlineData("WinterScene", "LoadScreen", "Getting the track ready")]
+    [InlineData("HighwaySunny", "LoadScreen", "Getting the highway ready")]
+    [InlineData("scene_night", "LoadScreen", "Getting the city ready")]
+    [InlineData("OpenCityParking", "LoadScreen", "Getting the car park ready")]
+    [InlineData("Garage", "LoadScreenPressToContinue", "Opening the garage")]
+    public void TheLoadingSceneSaysWhatIsLoading(string target, string loadScene, string line)
+    {
+        using var host = ContentHost();
+        QVLoadScreen.Instance.LoadLevel(target, false, loadScene);
+        host.RunFrames(3);
+        Assert.Equal(loadScene, host.Scenes.activeSceneName);
+        Assert.Equal(line, GameObject.Find("Canvas/Tagline")!.GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void ThePanelTemplateIsWiredToTheShippedDatabase()
     {

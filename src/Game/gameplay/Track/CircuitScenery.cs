@@ -8,7 +8,8 @@ public enum PropKind { Pine, Cactus, Rock }
 
 /// <summary>
 /// Props along a circuit (trees, cacti, rocks), placed at random but repeatably beyond the barriers, thicker
-/// near the road where the camera looks. All of them are one vertex-coloured mesh without colliders.
+/// near the road where the camera looks. All of them are one vertex-coloured mesh; rocks also get a box collider
+/// each, so a car sliding off meets them and the chase camera pulls in before them rather than into them.
 /// </summary>
 public sealed class CircuitScenery : Behaviour
 {
@@ -32,6 +33,8 @@ public sealed class CircuitScenery : Behaviour
     public Material? material;
 
     public int triangleCount { get; private set; }
+
+    private readonly List<(Vector3 centre, Vector3 size, Quaternion rotation)> _solids = new();
 
     protected override void Awake() => MaxCount.Check(this, nameof(count), count, MaxProps);
 
@@ -67,6 +70,16 @@ public sealed class CircuitScenery : Behaviour
         renderer.sharedMaterial = material;
         renderer.isStatic = true;
         triangleCount = mesh.TriangleCount;
+        for (int k = 0; k < _solids.Count; k++)
+        {
+            var (centre, size, rotation) = _solids[k];
+            var solid = new GameObject($"Rock {k + 1}");
+            solid.transform.SetParent(go.transform, false);
+            solid.transform.localPosition = centre;
+            solid.transform.localRotation = rotation;
+            solid.AddComponent<BoxCollider>().size = size;
+        }
+        _solids.Clear();
     }
 
     private static bool TooClose(CircuitPath path, Vector3 at, float distance)
@@ -138,6 +151,8 @@ public sealed class CircuitScenery : Behaviour
             float jitter = 0.8f + 0.35f * (float)rng.NextDouble();
             ring[k] = at + Vector3.Transform(new Vector3(MathF.Sin(a) * rx * jitter, h * 0.35f * (float)rng.NextDouble(), MathF.Cos(a) * rz * jitter), rot);
         }
+        // The box stays inside the rock's widest ring, from the ground to most of its height.
+        _solids.Add((at + new Vector3(0f, h * 0.4f, 0f), new Vector3(rx * 1.5f, h * 0.8f, rz * 1.5f), rot));
         var top = at + new Vector3(0f, h, 0f) + Vector3.Transform(new Vector3(rx * 0.2f, 0f, 0f), rot);
         var bottom = at - new Vector3(0f, 0.4f * size, 0f);
         for (int k = 0; k < 6; k++)

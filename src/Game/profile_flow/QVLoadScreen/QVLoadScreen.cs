@@ -36,6 +36,9 @@ public class QVLoadScreen : Behaviour
         }
     }
 
+    /// <summary>The scene the current (or last) load brings in; the loading scene names it to the player.</summary>
+    public string LoadingScene { get; private set; } = "";
+
     /// <summary>True while a manually activated load holds its scene back.</summary>
     public bool IsHoldingScene => !_activeScene;
 
@@ -63,6 +66,7 @@ public class QVLoadScreen : Behaviour
         Progress = 11;
         OnStartWaitingEventToActivateScene = null;
         _activeScene = true;
+        LoadingScene = levelName;
 
         SceneManager.LoadScene(loadScene);
         // The settle below is the time to get the target ready.

@@ -2,8 +2,8 @@ namespace Countersteer.Desktop;
 
 /// <summary>
 /// Values built on first use, built again when their source's version changes, and dropped once long unused —
-/// but only while the cache holds more than a scene's worth: a gate that comes back into view every lap is
-/// neither rebuilt nor made again.
+/// but only while the cache holds more than a scene's worth, or when the value was last used by an earlier scene:
+/// a gate that comes back into view every lap is neither rebuilt nor made again, and a load leaves nothing behind.
 /// </summary>
 public abstract class RecencyCache<TKey, TValue> : IDisposable where TKey : notnull where TValue : class, IDisposable
 {
@@ -15,6 +15,7 @@ public abstract class RecencyCache<TKey, TValue> : IDisposable where TKey : notn
     private readonly List<TKey> _stale = new(16);
     private readonly int _kept;
     private int _frame;
+    private int _sceneStart;
 
     private sealed class Entry
     {
@@ -51,14 +52,21 @@ public abstract class RecencyCache<TKey, TValue> : IDisposable where TKey : notn
         return e.Value;
     }
 
-    /// <summary>Frame end: drops what nobody used for a while, if there is more than the kept number.</summary>
+    /// <summary>
+    /// A new scene is showing: what the scenes before it used and this one does not use within a while goes,
+    /// however few values the cache holds, so each load does not leave its own behind.
+    /// </summary>
+    public void SceneChanged() => _sceneStart = _frame;
+
+    /// <summary>Frame end: drops what nobody used for a while, if there is more than the kept number or it belongs to an earlier scene.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % SweepFrames != 0 || _entries.Count <= _kept) return;
+        if (_frame % SweepFrames != 0) return;
         _stale.Clear();
+        bool crowded = _entries.Count > _kept;
         foreach (var (key, e) in _entries)
-            if (_frame - e.LastUsed > KeepUnusedFrames) _stale.Add(key);
+            if (_frame - e.LastUsed > KeepUnusedFrames && (crowded || e.LastUsed < _sceneStart)) _stale.Add(key);
         foreach (var key in _stale)
         {
             _entries[key].Value.Dispose();

@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly MeshCache _meshes = new();
+    private Scene? _lastScene;
     private readonly TessellatedMeshCache _split = new();
     private readonly TextureCache _textures;
     private readonly StaticBatcher _statics = new();
@@ -103,6 +104,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (host.Scenes.IsPreparing && !_warmup.Done && _cameras.Count > 0 && _cameras[0].clearFlags != CameraClearFlags.Depth) _warmup.Step();
         if (!hidden)
             foreach (var camera in _cameras) DrawCamera(host, world, camera, width, height);
+        if (!ReferenceEquals(host.Scenes.activeScene, _lastScene))
+        {
+            _lastScene = host.Scenes.activeScene;
+            _meshes.SceneChanged();
+            _split.SceneChanged();
+        }
         _meshes.EndFrame();
         _split.EndFrame();
     }

@@ -54,7 +54,7 @@ public sealed class InputState : IEngineService
     public float scrollDelta => _raw.scrollDelta;
     public bool anyKey { get; private set; }
     public bool anyKeyDown { get; private set; }
-    /// <summary>Printable characters typed this frame.</summary>
+    /// <summary>What was typed this frame, in order: printable characters, '\b' for each Backspace and '\n' for each Return press.</summary>
     public string inputString => _typed;
 
     /// <summary>Touches this frame, simulated mouse finger included.</summary>
@@ -148,13 +148,16 @@ public sealed class InputState : IEngineService
         for (int k = 0; k < KeyCodes.Count; k++)
         {
             // A press released again within the frame counts as held for this one frame: one down, then one up.
-            bool now = (k >= MouseBase ? _raw.mouseButtons[k - MouseBase] : _raw.KeyAt(k)) || _raw.TapAt(k);
+            // A tap is a fresh press even when the last frame's tap still reads as held, so taps in
+            // consecutive frames each come down.
+            bool tapped = _raw.TapAt(k);
+            bool now = (k >= MouseBase ? _raw.mouseButtons[k - MouseBase] : _raw.KeyAt(k)) || tapped;
             bool was = _held[k];
-            _down[k] = now && !was;
+            _down[k] = now && (!was || tapped);
             _up[k] = !now && was;
             _held[k] = now;
             any |= now;
-            anyDown |= now && !was;
+            anyDown |= _down[k];
         }
         anyKey = any;
         anyKeyDown = anyDown;

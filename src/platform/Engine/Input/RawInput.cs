@@ -33,8 +33,23 @@ public sealed class RawInput
     public bool touchScreen;
     /// <summary>Fingers on the screen now.</summary>
     public readonly List<RawTouch> touches = new();
-    /// <summary>Printable characters typed since the last frame.</summary>
+    /// <summary>
+    /// What was typed since the last frame, in the order it came: printable characters, and
+    /// <see cref="BackspaceTyped"/> or <see cref="ReturnTyped"/> for each press of those keys.
+    /// </summary>
     public readonly StringBuilder typed = new();
+
+    /// <summary>Stands for one Backspace press in <see cref="typed"/>.</summary>
+    public const char BackspaceTyped = '\b';
+    /// <summary>Stands for one Return (or keypad Enter) press in <see cref="typed"/>.</summary>
+    public const char ReturnTyped = '\n';
+
+    /// <summary>Puts one press of an editing key (Backspace, Return, keypad Enter) into <see cref="typed"/> at its place; other keys type nothing.</summary>
+    public void TypeKey(KeyCode key)
+    {
+        if (key == KeyCode.Backspace) typed.Append(BackspaceTyped);
+        else if (key is KeyCode.Return or KeyCode.KeypadEnter) typed.Append(ReturnTyped);
+    }
 
     /// <summary>
     /// Records a key or mouse button (<see cref="KeyCode.Mouse0"/> and up) that was pressed and released again since

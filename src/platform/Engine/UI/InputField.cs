@@ -1,7 +1,7 @@
 namespace Countersteer.Engine;
 
 /// <summary>
-/// A one-line text entry. Pressing it starts an edit; typed characters go in (up to the limit), Backspace
+/// A one-line text entry. Pressing it starts an edit; typed characters go in (up to the limit), each Backspace
 /// removes the last one, Return, Escape or a press elsewhere ends the edit.
 /// </summary>
 public class InputField : Selectable, IUpdateSelectedHandler
@@ -91,23 +91,28 @@ public class InputField : Selectable, IUpdateSelectedHandler
     {
         if (!isFocused) return;
         var input = host.InputState;
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || host.EventSystem.BackKey.Take())
-        {
-            EventSystem.current.SetSelectedGameObject(null);
-            return;
-        }
-        string typed = input.inputString;
-        bool back = input.GetKeyDown(KeyCode.Backspace);
-        if (typed.Length == 0 && !back) return;
+        // Every press of the frame is in the typed stream, in order, so quick presses are never merged into one.
         var s = m_Text;
-        if (back && s.Length > 0) s = s[..^1];
-        foreach (char c in typed)
+        bool ended = false;
+        foreach (char c in input.inputString)
         {
+            if (c == RawInput.ReturnTyped)
+            {
+                ended = true;
+                break;
+            }
+            if (c == RawInput.BackspaceTyped)
+            {
+                if (s.Length > 0) s = s[..^1];
+                continue;
+            }
             if (char.IsControl(c)) continue;
-            if (characterLimit > 0 && s.Length >= characterLimit) break;
+            if (characterLimit > 0 && s.Length >= characterLimit) continue;
             s += c;
         }
         SetText(s, true);
+        if (ended || input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || host.EventSystem.BackKey.Take())
+            EventSystem.current.SetSelectedGameObject(null);
     }
 
     internal override void ApplyVisualState(bool groupsInteractable)

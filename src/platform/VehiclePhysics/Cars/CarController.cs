@@ -219,13 +219,14 @@ public sealed class CarController : Vehicle
             b.AddForce(-vel * (airDrag * MathF.Sqrt(v2)));
             b.AddForce(-up * (downforce * v2));
         }
-        Assist(b, fwd, up, vel, dt);
 
         var accel = (vel - _prevVelocity) / dt;
         _prevVelocity = vel;
         var localAccel = Vector3.Transform(accel, Quaternion.Inverse(rot));
         _accelSmoothed = Vector3.Lerp(_accelSmoothed, localAccel, 0.15f);
+        // The readings are of the motion this step began with; the aids' yaw change, like the forces, shows from the next.
         UpdateReadings(b, fwd, up, vel);
+        Assist(b, fwd, up, vel, dt);
     }
 
     protected override void Update()
@@ -253,7 +254,10 @@ public sealed class CarController : Vehicle
         float frontZ = (fl.Z + fr.Z) * 0.5f, rearZ = (rl.Z + rr.Z) * 0.5f;
         _wheelbase = MathF.Max(0.5f, frontZ - rearZ);
         _track = MathF.Max(0.5f, MathF.Abs(fr.X - fl.X));
-        var com = Vector3.Transform(b.worldCenterOfMass - b.position, Quaternion.Inverse(b.rotation));
+        // The centre of mass in the car's own frame, from what was given to the body: on the first step after the
+        // car was put at its spawn the simulated body may still be where the car was made, and a share read from
+        // that leaves one axle on its bump stops and the other hopping at full droop.
+        var com = rigidbody is not null ? centerOfMass : Vector3.Transform(b.worldCenterOfMass - b.position, Quaternion.Inverse(b.rotation));
         _frontLoadShare = Math.Clamp((com.Z - rearZ) / _wheelbase, 0.2f, 0.8f);
         int rearCount = wheels.Length - 2;
         for (int i = 0; i < wheels.Length; i++)
@@ -394,7 +398,8 @@ public sealed class CarController : Vehicle
 
     private void Assist(IVehicleBody b, Vector3 fwd, Vector3 up, Vector3 vel, float dt)
     {
-        float slide = PlanarAngle(fwd, up, vel);
+        // A standing car's velocity is noise in any direction: its slide reads 0, so starting off is no jump in slide rate.
+        float slide = (vel - up * Vector3.Dot(vel, up)).LengthSquared() < DriftAngleMinSpeed * DriftAngleMinSpeed ? 0f : PlanarAngle(fwd, up, vel);
         float slideRate = (slide - _prevSlide) / dt;
         _prevSlide = slide;
         if (forwardSpeed < 3f) return;

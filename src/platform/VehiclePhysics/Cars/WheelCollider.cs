@@ -54,6 +54,7 @@ public sealed class WheelCollider : Behaviour
     private WheelHit _hit;
     private float _spinAngle;
     private float _modelDrop;
+    private readonly TyrePatchHold _patch = new();
 
     /// <summary>Steer angle in degrees about the car's up axis; positive turns right.</summary>
     [RuntimeOnly] public float steerAngle;
@@ -111,6 +112,7 @@ public sealed class WheelCollider : Behaviour
             _hit = default;
             slipRatio = 0f;
             slipAngleTan = 0f;
+            _patch.LetGo();
             SpinFree(dt);
             return;
         }
@@ -148,7 +150,12 @@ public sealed class WheelCollider : Behaviour
         float longCap = share * MathF.Max(slipSpeed, MathF.Abs(vLong)) / dt;
         fx = Math.Clamp(fx, -longCap, longCap);
 
-        body.AddForceAtPosition(up * load, contact.point);
+        bool braked = angularVelocity == 0f && brakeTorque > 0f;
+        _patch.Apply(contact.point, v, forward, right, braked, MathF.Max(0f, brakeTorque) / radius, share, muX, muY, dt, ref fx, ref fy);
+
+        // The spring's load presses along the road's normal: along the car's own up, a car standing slightly
+        // pitched or rolled would be pushed across the road by its own weight.
+        body.AddForceAtPosition(normal * load, contact.point);
         var tyrePoint = contact.point + normal * radius;
         body.AddForceAtPosition(forward * fx + right * fy, tyrePoint);
 

@@ -7,6 +7,7 @@ namespace Countersteer.Vehicles;
 /// Follows the driven car from behind and above. The camera swings round smoothly, and in a slide it
 /// follows the direction of travel more than the nose, so a drift shows where the car is going. With no
 /// target set it follows the ActiveCar. The C key cycles its views round the car (behind, front quarter, side).
+/// When scenery or another car comes between, it pulls in along its line to the car at once and eases back out.
 /// </summary>
 public sealed class ChaseCamera : Behaviour
 {
@@ -27,10 +28,29 @@ public sealed class ChaseCamera : Behaviour
     public float[] viewAngles = { 0f, 150f, 90f };
     public int view;
     public bool viewKey = true;
+    /// <summary>Radius of the sphere swept from the car to the camera; what it meets pulls the camera in.</summary>
+    public float clearance = 0.35f;
+    /// <summary>Closest the camera is pulled to the point it looks at, m.</summary>
+    public float minPull = 0.8f;
+    /// <summary>Seconds the camera takes to ease back out once the way is clear.</summary>
+    public float pullOutTime = 0.45f;
+    /// <summary>How far the camera rises (m) to look over a low thing that shuts its way close in, and how quickly (s).</summary>
+    public float liftWhenBlocked = 2.5f;
+    public float liftTime = 0.3f;
+    /// <summary>Layers that block the camera's view of the car.</summary>
+    public int blockingLayers = Physics.DefaultRaycastLayers;
 
     private Vector3 _direction = Vector3.UnitZ;
     private Vector3 _lastTargetPosition;
+    private Vector3 _free;
+    private float _reach = float.PositiveInfinity;
+    private float _lift;
     private bool _placed;
+    private Transform? _bodyOf;
+    private Rigidbody? _body;
+
+    /// <summary>How far from the look point the camera stands now, after any pull-in.</summary>
+    public float currentReach => _reach;
 
     /// <summary>Follows another object from the next frame; a new target is joined at once.</summary>
     public void SetTarget(Transform? newTarget)
@@ -61,19 +81,76 @@ public sealed class ChaseCamera : Behaviour
             wanted = Vector3.Normalize(Vector3.Lerp(heading, travel, travelBias));
         if (wanted == Vector3.Zero) wanted = _direction;
 
+        var pivot = pos + Vector3.UnitY * lookHeight;
         if (!_placed)
         {
             _direction = wanted;
-            transform.position = Desired(pos, wanted, 0f);
-            transform.LookAt(pos + Vector3.UnitY * lookHeight);
+            _free = Desired(pos, wanted, 0f);
+            _reach = float.PositiveInfinity;
+            _lift = 0f;
+            transform.position = KeepInSight(t, pivot, _free, 0f);
+            transform.LookAt(pivot);
             _placed = true;
             return;
         }
         _direction = Vector3.Normalize(Vector3.Lerp(_direction, wanted, Follow(dt, turnTime)));
         float ahead = MathF.Min(maxLookAhead, speed * lookAhead);
-        transform.position = Vector3.Lerp(transform.position, Desired(pos, _direction, ahead), Follow(dt, followTime));
-        var look = pos + Vector3.UnitY * lookHeight + (travel == Vector3.Zero ? heading : travel) * ahead;
+        _free = Vector3.Lerp(_free, Desired(pos, _direction, ahead), Follow(dt, followTime));
+        transform.position = KeepInSight(t, pivot, _free, dt);
+        var look = pivot + (travel == Vector3.Zero ? heading : travel) * ahead;
         transform.LookAt(look);
+    }
+
+    /// <summary>
+    /// Sweeps a sphere from the car's look point out to where the camera would stand; the camera stops short of
+    /// the first thing met (never the car itself), at once when coming in and eased when going back out. When a
+    /// low thing (a barrier, another car) shuts the way close in, the camera also rises to look over it.
+    /// </summary>
+    private Vector3 KeepInSight(Transform car, Vector3 pivot, Vector3 free, float dt)
+    {
+        var own = OwnBody(car);
+        float plain = Clear(pivot, free, own, out float plainFull);
+        float wantLift = 0f;
+        if (plain < plainFull * 0.6f && liftWhenBlocked > 0f)
+        {
+            float raised = Clear(pivot, free + Vector3.UnitY * liftWhenBlocked, own, out float raisedFull);
+            if (raised / MathF.Max(raisedFull, 1e-3f) > plain / MathF.Max(plainFull, 1e-3f)) wantLift = liftWhenBlocked;
+        }
+        _lift = dt <= 0f ? wantLift : _lift + (wantLift - _lift) * Follow(dt, liftTime);
+        var target = free + Vector3.UnitY * _lift;
+        float allowed = _lift == 0f ? plain : Clear(pivot, target, own, out _);
+        var line = target - pivot;
+        float full = line.Length();
+        if (full < 1e-4f) return target;
+        if (dt <= 0f || allowed <= _reach) _reach = allowed;
+        else _reach = MathF.Min(allowed, _reach + (full - _reach) * Follow(dt, pullOutTime) + 0.01f);
+        return pivot + line / full * _reach;
+    }
+
+    /// <summary>How far out along the line from the look point towards a place the camera may stand.</summary>
+    private float Clear(Vector3 pivot, Vector3 to, Rigidbody? own, out float full)
+    {
+        var line = to - pivot;
+        full = line.Length();
+        if (full < 1e-4f) return full;
+        var dir = line / full;
+        float allowed = full;
+        var physics = EngineHost.Current.Physics;
+        if (physics.SphereCast(pivot, clearance, dir, out var hit, full, blockingLayers, QueryTriggerInteraction.Ignore, own))
+            allowed = hit.distance;
+        // The sweep passes over what it starts in (a wall the car leans on); the ray still meets its face.
+        if (physics.Raycast(pivot, dir, out var ray, full, blockingLayers, QueryTriggerInteraction.Ignore, own))
+            allowed = MathF.Min(allowed, ray.distance - clearance * 0.5f);
+        return Math.Clamp(allowed, MathF.Min(minPull, full), full);
+    }
+
+    private Rigidbody? OwnBody(Transform car)
+    {
+        if (car == _bodyOf) return _body;
+        _bodyOf = car;
+        _body = null;
+        for (var t = car; t is not null && _body is null; t = t.parent) _body = t.GetComponent<Rigidbody>();
+        return _body;
     }
 
     private Vector3 Desired(Vector3 carPosition, Vector3 direction, float ahead)
