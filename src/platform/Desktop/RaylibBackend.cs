@@ -24,9 +24,10 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     private bool _shutDown;
     private string? _screenshotPath;
 
-    /// <summary>Opens the window; this needs a display.</summary>
+    /// <summary>Opens the window; this needs a display, asked for first (without one the window library crashes).</summary>
     public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight)
     {
+        if (DisplayProbe.WhyNoDisplay() is { } why) throw new InvalidOperationException(why);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, Title);
