@@ -35,6 +35,11 @@ public class ExceptionTests
         host.RunFrames(2);
 
         Assert.Contains(host.Errors(), e => e.Contains($"broken {entry}") && e.Contains($"{entry} on 'Level/bad'"));
+        // The line stays one line; its stack trace, for the log file, leads to the thrower.
+        var line = host.Log.Lines.First(l => l.Text.Contains($"broken {entry}"));
+        Assert.DoesNotContain('\n', line.Text);
+        Assert.StartsWith($"System.InvalidOperationException: broken {entry}", line.Trace);
+        Assert.Contains($"at {typeof(ExceptionTests).FullName}.", line.Trace);
         // The thrower's later entry points and the other object's still run, frame after frame.
         foreach (var name in new[] { "bad", "good" })
         {

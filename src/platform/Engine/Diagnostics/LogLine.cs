@@ -4,4 +4,14 @@ namespace Countersteer.Engine;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>One line written to the engine log.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text);
+public readonly record struct LogLine(LogLevel Level, string Text)
+{
+    /// <summary>The stack trace of the exception the line reports, for the log file; null for other lines.</summary>
+    public string? Trace { get; init; }
+
+    /// <summary>
+    /// 0 for a line as written. On a line a sink receives, more than 0 says that the line before it, the same
+    /// <see cref="Text"/>, came that many more times in a row since it (or the last such count) was given.
+    /// </summary>
+    public int Repeats { get; init; }
+}
