@@ -27,10 +27,13 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     /// <summary>Opens the window; this needs a display, asked for first (without one the window library crashes).</summary>
     public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight)
     {
-        if (DisplayProbe.WhyNoDisplay() is { } why) throw new InvalidOperationException(why);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(width, height, Title);
+        using (var display = new DisplayProbe())
+        {
+            if (display.Problem is { } why) throw new InvalidOperationException(why);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RL.InitWindow(width, height, Title);
+        }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (is there a display?).");
         RL.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way out of the window.
