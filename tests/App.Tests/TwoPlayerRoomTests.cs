@@ -22,9 +22,11 @@ public sealed class TwoPlayerRoomTests : IDisposable
         using var server = new LiveGameProcess("server", ["--room-server", "--port", port.ToString(CultureInfo.InvariantCulture)]);
         server.WaitFor(l => l.Any(x => x.Contains($"{address}:{port}")), "the server to print its LAN address", 60);
 
-        // Fast frames run game time far ahead of the clock; the limit only ends a game the test failed to kill.
+        // Frames paced in real time, so both games drive at the pace of the states they send each other: unpaced, a
+        // game with more of the machine could drive its car to the end of the street before the other first saw it,
+        // which then never saw it move. The limit only ends a game the test failed to kill.
         string[] Game(string profile) =>
-            ["--headless", "--fast", "--scene", "scene_night", "--profile", profile, "--server", $"{address}:{port}", "--autopilot", "--seconds", "200000"];
+            ["--headless", "--scene", "scene_night", "--profile", profile, "--server", $"{address}:{port}", "--autopilot", "--seconds", "600"];
         using var ana = new LiveGameProcess("Ana", Game(Profile("ana", "Ana", room: "")));
         ana.WaitFor(l => l.Contains("[Info] Online status: Spawning the car..."), "Ana in her new room", 60, server);
         using var ben = new LiveGameProcess("Ben", Game(Profile("ben", "Ben", room: "Ana")));

@@ -266,7 +266,8 @@ public sealed class WebRequestTests : IDisposable
         while (fetcher.seen.Count == 0 && guard.Elapsed < TimeSpan.FromSeconds(20))
         {
             _host.Step();
-            Thread.Sleep(1);
+            // Frames keep to real time, as in Await: run faster, the host clock could time out a reply a busy machine slowed.
+            Thread.Sleep(16);
         }
         Assert.Equal(new[] { "Success:ok" }, fetcher.seen);
         Assert.Equal(Environment.CurrentManagedThreadId, fetcher.completedOnThread);

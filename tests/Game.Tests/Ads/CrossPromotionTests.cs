@@ -291,11 +291,10 @@ public class CrossPromotionTests
         panel.CloseCrossPromotion();
 
         server.Answer("/doc.json", 200, Encoding.UTF8.GetBytes(FourEntries.Replace("\"/new.png\"", $"\"{server.Url("/new.png")}\"")), "application/json");
-        for (int i = 0; i < 100; i++)
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
+        // Until the document has come, however long the machine takes, then a few frames more: no picture is asked for.
+        RunUntilIdle(host, () => host.Web.Pending == 0);
+        host.RunFrames(3);
+        Assert.Equal(0, host.Web.Pending);
 
         // The arriving document fills nothing and opens nothing.
         Assert.Equal("scene price", panel.Text_Corner!.text);
