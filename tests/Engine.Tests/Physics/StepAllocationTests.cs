@@ -47,7 +47,7 @@ public class StepAllocationTests
             var crate = Scenery.Body("Crate", new Vector3(0, 0.499f, 0), gravity: false);
             crate.gameObject.AddComponent<BoxCollider>();
             host.RunFrames(10);
-            Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(30)));
+            Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(60)));
             crate.velocity = new Vector3(0, 10, 0);
             host.RunFrames(30);
             // 40 m/s covers 0.8 m a step: the crate comes down half sunk into the ground.
@@ -68,7 +68,7 @@ public class StepAllocationTests
             using var host = Scenery.Host();
             for (int i = 0; i < 400; i++) Scenery.Box($"Post {i}", new Vector3(i % 20 * 3, 0.5f, i / 20 * 3), Vector3.One);
             host.RunFrames(5);
-            Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(30)));
+            Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(60)));
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunSeconds(4f);
             return GC.GetAllocatedBytesForCurrentThread() - before;

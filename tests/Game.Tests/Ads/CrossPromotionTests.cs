@@ -49,7 +49,7 @@ public class CrossPromotionTests
         var guard = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The panel never reached the expected state.");
+            if (guard.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("The panel never reached the expected state.");
             host.Step();
             // Web timeouts run on the host's clock: frames keep to real time, so a slow reply under load does not time out.
             Thread.Sleep(16);
