@@ -28,7 +28,7 @@ internal sealed class LogOutput
     public void Write(LogLine line)
     {
         var text = TextOf(line);
-        var trace = line.Trace is { Length: > 0 } t ? Indented(t) : null;
+        var trace = _file is not null && line.Trace is { Length: > 0 } t ? Indented(t) : null;
         lock (_gate)
         {
             if (line.Level == LogLevel.Error) _errors.WriteLine(text);

@@ -49,6 +49,34 @@ public class ExceptionTests
         }
     }
 
+    /// <summary>Counts the times its text (with the stack trace) is made.</summary>
+    private sealed class CountedTrace() : InvalidOperationException("the same failure")
+    {
+        public int made;
+
+        public override string ToString()
+        {
+            made++;
+            return base.ToString();
+        }
+    }
+
+    [Fact]
+    public void AFailureInEveryFrameHasItsStackTraceMadeOnceForTheOneLineTheSinksGet()
+    {
+        using var host = TestHost.Create();
+        var failure = new CountedTrace();
+        var traces = new List<string?>();
+        host.Log.AddSink(l => traces.Add(l.Trace));
+        TestHost.Spawn("bad", p => p.update = () => throw failure);
+        host.RunFrames(120);
+
+        Assert.Equal(120, host.Errors().Count);
+        Assert.Equal(1, failure.made);
+        Assert.NotNull(traces[0]);
+        Assert.All(traces.Skip(1), Assert.Null);
+    }
+
     private sealed class ThrowingService : IEngineService
     {
         public required string Point;

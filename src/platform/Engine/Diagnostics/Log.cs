@@ -42,7 +42,7 @@ public sealed class Log
 
     public void Write(LogLevel level, object? message) => Write(new LogLine(level, TextOf(message)));
 
-    /// <summary>Writes a line as it is (a reported exception carries its <see cref="LogLine.Trace"/>).</summary>
+    /// <summary>Writes a line as it is (a reported exception's line carries its <see cref="LogLine.Exception"/>).</summary>
     public void Write(LogLine line)
     {
         line = line with { Repeats = 0 };
@@ -83,7 +83,7 @@ public sealed class Log
         if (_untold == 0) return;
         double now = _clock();
         if (dueOnly && now - _lastTold < RepeatCountInterval) return;
-        var count = _entries[^1].Line with { Trace = null, Repeats = _untold };
+        var count = _entries[^1].Line with { Exception = null, Repeats = _untold };
         _untold = 0;
         _lastTold = now;
         for (int i = 0; i < _sinks.Count; i++) _sinks[i](count);

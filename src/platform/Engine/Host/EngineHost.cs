@@ -274,7 +274,7 @@ public sealed class EngineHost : IDisposable
     public void ReportException(Exception e, string? where)
     {
         var text = where is null ? $"{e.GetType().Name}: {e.Message}" : $"{e.GetType().Name}: {e.Message} [in {where}]";
-        Log.Write(new LogLine(LogLevel.Error, text) { Trace = e.ToString() });
+        Log.Write(new LogLine(LogLevel.Error, text) { Exception = e });
     }
 
     internal void NotifySceneLoaded(Scene scene) => RunServices(ServicePoint.SceneLoaded, scene: scene);
