@@ -59,7 +59,8 @@ public sealed class CommandLine
           --screenshot FILE   save a PNG of the last drawn frame before quitting (window only)
           --click PATH        press the button at that object path once the scene runs, one
                               press every quarter second (repeatable; for screenshots)
-          --log FILE          also write every log line to FILE
+          --log FILE          also write every log line to FILE, each caught error with its stack
+                              trace (stderr then shows the traces too)
           --consent-region R  where the consent service places the player: default (asks
                               nothing) or eea (asks for consent until answered)
           --crosspromo-url URL  where the "More games" panel fetches its list of games (http or https)

@@ -61,15 +61,8 @@ public static class Program
             ProfileDirectory = options.ProfileDirectory ?? ProfileFile.DefaultDirectory(),
             Platform = options.Platform,
         };
-        var logGate = new object();
         // Attached before the host opens the profile, so what the start-up reports reaches the console and the log file.
-        engineOptions.LogSinks.Add(line =>
-        {
-            var text = $"[{line.Level}] {line.Text}";
-            if (line.Level == LogLevel.Error) Console.Error.WriteLine(text);
-            else Console.WriteLine(text);
-            lock (logGate) logFile?.WriteLine(text);
-        });
+        engineOptions.LogSinks.Add(new LogOutput(Console.Out, Console.Error, logFile).Write);
         using var host = GameSetup.CreateHost(backend, engineOptions, new AdsSdkSettings { ConsentRegion = options.ConsentRegion });
         if (backend is not HeadlessBackend)
         {

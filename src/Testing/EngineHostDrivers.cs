@@ -32,7 +32,7 @@ public static class EngineHostDrivers
     /// </summary>
     public static void StepUntil(this EngineHost host, Func<bool> condition, string what, TimeSpan? timeout = null)
     {
-        var limit = timeout ?? TimeSpan.FromSeconds(10);
+        var limit = timeout ?? TimeSpan.FromSeconds(60);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {

@@ -53,6 +53,27 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, null, "There is no display for the game window (DISPLAY is not set).")]
+    [InlineData(null, "wayland-0", "There is no X display for the game window (DISPLAY is not set; under Wayland the window needs XWayland).")]
+    [InlineData(":4711", null, "The X display ':4711' cannot be opened for the game window.")]
+    public void WithoutADisplayTheWindowRunSaysSoInOneLineAndExits1(string? display, string? wayland, string why)
+    {
+        var r = GameProcess.Run(
+            new[] { "--frames", "3", "--scene", "DesktopTest", "--profile", Path.Combine(_folder, "profile") },
+            environment: env =>
+            {
+                env.Remove("DISPLAY");
+                env.Remove("WAYLAND_DISPLAY");
+                if (display is not null) env["DISPLAY"] = display;
+                if (wayland is not null) env["WAYLAND_DISPLAY"] = wayland;
+            });
+        // Exit 1 is the game's own word; a crash inside the window library ends with 134 or 139.
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.Equal($"countersteer: {why} Use --headless to run without a window.", Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("", r.Output);
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
     public void ABadOptionPrintsTheUsageAndExitsWith2(params string[] args)

@@ -20,18 +20,20 @@ public sealed class TwoPlayerRoomTests : IDisposable
         var address = LanAddress.Find()!;
         int port = FreeUdpPort(address);
         using var server = new LiveGameProcess("server", ["--room-server", "--port", port.ToString(CultureInfo.InvariantCulture)]);
-        server.WaitFor(l => l.Any(x => x.Contains($"{address}:{port}")), "the server to print its LAN address", 60);
+        server.WaitFor(l => l.Any(x => x.Contains($"{address}:{port}")), "the server to print its LAN address", 120);
 
-        // Fast frames run game time far ahead of the clock; the limit only ends a game the test failed to kill.
+        // Frames paced in real time, so both games drive at the pace of the states they send each other: unpaced, a
+        // game with more of the machine could drive its car to the end of the street before the other first saw it,
+        // which then never saw it move. The limit only ends a game the test failed to kill.
         string[] Game(string profile) =>
-            ["--headless", "--fast", "--scene", "scene_night", "--profile", profile, "--server", $"{address}:{port}", "--autopilot", "--seconds", "200000"];
+            ["--headless", "--scene", "scene_night", "--profile", profile, "--server", $"{address}:{port}", "--autopilot", "--seconds", "600"];
         using var ana = new LiveGameProcess("Ana", Game(Profile("ana", "Ana", room: "")));
-        ana.WaitFor(l => l.Contains("[Info] Online status: Spawning the car..."), "Ana in her new room", 60, server);
+        ana.WaitFor(l => l.Contains("[Info] Online status: Spawning the car..."), "Ana in her new room", 120, server);
         using var ben = new LiveGameProcess("Ben", Game(Profile("ben", "Ben", room: "Ana")));
-        ben.WaitFor(l => l.Contains("[Info] Online status: Spawning the car..."), "Ben in Ana's room", 60, server, ana);
+        ben.WaitFor(l => l.Contains("[Info] Online status: Spawning the car..."), "Ben in Ana's room", 120, server, ana);
 
-        ana.WaitFor(l => Travel(l, "Ben") > 5f, "Ana to see Ben's car move 5 m", 60, ben, server);
-        ben.WaitFor(l => Travel(l, "Ana") > 5f, "Ben to see Ana's car move 5 m", 60, ana, server);
+        ana.WaitFor(l => Travel(l, "Ben") > 5f, "Ana to see Ben's car move 5 m", 120, ben, server);
+        ben.WaitFor(l => Travel(l, "Ana") > 5f, "Ben to see Ana's car move 5 m", 120, ana, server);
         Assert.DoesNotContain(ana.Lines.Concat(ben.Lines), l => l.StartsWith("stderr:") || l.StartsWith("[Error]"));
     }
 

@@ -30,17 +30,15 @@ public class TextLayoutTests
     {
         var measure = new EvenWidths();
         var layout = new TextLayout().Build(measure, "+000000.00 with room\nand a second line", 20f, 1000f, true);
-        Span<char> digits = stackalloc char[16];
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        var allocating = RepeatedAllocation.AllocatingRuns(1000, i =>
         {
+            Span<char> digits = stackalloc char[16];
             i.TryFormat(digits, out int n);
             layout.Build(measure, digits[..n], 20f, 1000f, true);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
-        Assert.Equal(0, allocated);
+        Assert.True(RepeatedAllocation.Repeats(allocating, 1000) is null, RepeatedAllocation.Repeats(allocating, 1000));
         Assert.Equal("999", layout.LineText(0));
         Assert.Equal(1, layout.LineCount);
     }

@@ -35,6 +35,11 @@ public class ExceptionTests
         host.RunFrames(2);
 
         Assert.Contains(host.Errors(), e => e.Contains($"broken {entry}") && e.Contains($"{entry} on 'Level/bad'"));
+        // The line stays one line; its stack trace, for the log file, leads to the thrower.
+        var line = host.Log.Lines.First(l => l.Text.Contains($"broken {entry}"));
+        Assert.DoesNotContain('\n', line.Text);
+        Assert.StartsWith($"System.InvalidOperationException: broken {entry}", line.Trace);
+        Assert.Contains($"at {typeof(ExceptionTests).FullName}.", line.Trace);
         // The thrower's later entry points and the other object's still run, frame after frame.
         foreach (var name in new[] { "bad", "good" })
         {
@@ -42,6 +47,34 @@ public class ExceptionTests
             Assert.Equal(2, j.Count($"{name}.Update"));
             Assert.Equal(2, j.Count($"{name}.LateUpdate"));
         }
+    }
+
+    /// <summary>Counts the times its text (with the stack trace) is made.</summary>
+    private sealed class CountedTrace() : InvalidOperationException("the same failure")
+    {
+        public int made;
+
+        public override string ToString()
+        {
+            made++;
+            return base.ToString();
+        }
+    }
+
+    [Fact]
+    public void AFailureInEveryFrameHasItsStackTraceMadeOnceForTheOneLineTheSinksGet()
+    {
+        using var host = TestHost.Create();
+        var failure = new CountedTrace();
+        var traces = new List<string?>();
+        host.Log.AddSink(l => traces.Add(l.Trace));
+        TestHost.Spawn("bad", p => p.update = () => throw failure);
+        host.RunFrames(120);
+
+        Assert.Equal(120, host.Errors().Count);
+        Assert.Equal(1, failure.made);
+        Assert.NotNull(traces[0]);
+        Assert.All(traces.Skip(1), Assert.Null);
     }
 
     private sealed class ThrowingService : IEngineService

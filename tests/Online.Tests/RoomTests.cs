@@ -272,8 +272,8 @@ public class RoomTests
         // Within the server's burst allowance for car states, so nothing waits on the clock.
         Exchange(20);
         ben.States.Capacity = ben.States.Count + 100;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Exchange(40);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // One state at a time: what an exchange allocates comes back in each, the runtime's one-off work in one or two.
+        var allocating = RepeatedAllocation.AllocatingRuns(40, _ => Exchange(1));
+        if (RepeatedAllocation.Repeats(allocating, 40) is { } repeats) Assert.Fail(repeats);
     }
 }

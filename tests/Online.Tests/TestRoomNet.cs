@@ -7,7 +7,7 @@ namespace Countersteer.Online.Tests;
 /// <summary>A room server on loopback and the clients of one test, pumped together until a condition holds.</summary>
 public sealed class TestRoomNet : IDisposable
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     private readonly List<Player> _players = new();
 

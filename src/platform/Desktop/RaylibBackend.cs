@@ -24,12 +24,16 @@ public sealed class RaylibBackend : IBackend, IInputDevice
     private bool _shutDown;
     private string? _screenshotPath;
 
-    /// <summary>Opens the window; this needs a display.</summary>
+    /// <summary>Opens the window; this needs a display, asked for first (without one the window library crashes).</summary>
     public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(width, height, Title);
+        using (var display = new DisplayProbe())
+        {
+            if (display.Problem is { } why) throw new InvalidOperationException(why);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RL.InitWindow(width, height, Title);
+        }
         // Raylib's own pacing is off, so the wait can be told apart from the work.
         _pacer = new FramePacer(() => RealTime, seconds => Thread.Sleep(TimeSpan.FromSeconds(seconds)), () => Thread.SpinWait(64));
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (is there a display?).");

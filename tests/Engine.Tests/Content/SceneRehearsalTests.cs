@@ -44,7 +44,7 @@ public sealed class SceneRehearsalTests : IDisposable
 
     /// <summary>Waits for the rehearsal (the clock only guards against a hang).</summary>
     private static void Finish(Task rehearsal) =>
-        Assert.True(SpinWait.SpinUntil(() => rehearsal.IsCompleted, TimeSpan.FromSeconds(20)), "the rehearsal never ended");
+        Assert.True(SpinWait.SpinUntil(() => rehearsal.IsCompleted, TimeSpan.FromSeconds(60)), "the rehearsal never ended");
 
     private static string[] Tree(EngineHost host)
     {

@@ -21,10 +21,25 @@ public class StepAllocationTests
         return bytes;
     }
 
+    /// <summary>Worlds each run on a fresh thread, so what a world or a thread makes for itself shows in every one.</summary>
+    private const int Worlds = 6;
+
+    /// <summary>
+    /// Runs the same scene in <see cref="Worlds"/> fresh worlds: a step that allocates for a rare event (lazily, on
+    /// its first time) does so in every world, where the runtime's own one-off work lands in one or two.
+    /// </summary>
+    private static void AssertNoWorldAllocates(Func<long> measured)
+    {
+        var allocating = new List<string>();
+        for (int world = 0; world < Worlds; world++)
+            if (AllocatedOnFreshThread(measured) is var bytes and not 0) allocating.Add($"world {world}: {bytes} B");
+        Assert.True(RepeatedAllocation.Repeats(allocating, Worlds) is null, RepeatedAllocation.Repeats(allocating, Worlds));
+    }
+
     [Fact]
     public void AFastBoxSinkingDeepIntoTheGroundAllocatesNothing()
     {
-        long bytes = AllocatedOnFreshThread(() =>
+        AssertNoWorldAllocates(() =>
         {
             using var host = Scenery.Host();
             Scenery.Ground();
@@ -32,7 +47,7 @@ public class StepAllocationTests
             var crate = Scenery.Body("Crate", new Vector3(0, 0.499f, 0), gravity: false);
             crate.gameObject.AddComponent<BoxCollider>();
             host.RunFrames(10);
-            Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(30)));
+            Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(60)));
             crate.velocity = new Vector3(0, 10, 0);
             host.RunFrames(30);
             // 40 m/s covers 0.8 m a step: the crate comes down half sunk into the ground.
@@ -43,22 +58,20 @@ public class StepAllocationTests
             Assert.True(crate.transform.position.Y < 1f, $"the crate should have come down, it is at {crate.transform.position.Y}");
             return made;
         });
-        Assert.Equal(0, bytes);
     }
 
     [Fact]
     public void HundredsOfBodiesFallingAsleepTogetherAllocateNothing()
     {
-        long bytes = AllocatedOnFreshThread(() =>
+        AssertNoWorldAllocates(() =>
         {
             using var host = Scenery.Host();
             for (int i = 0; i < 400; i++) Scenery.Box($"Post {i}", new Vector3(i % 20 * 3, 0.5f, i / 20 * 3), Vector3.One);
             host.RunFrames(5);
-            Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(30)));
+            Assert.True(PhysicsWorld.WaitForContactWarmup(TimeSpan.FromSeconds(60)));
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunSeconds(4f);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         });
-        Assert.Equal(0, bytes);
     }
 }

@@ -111,9 +111,12 @@ public class DrawListTests
         }
         host.Step();
         host.UiSystem.BuildDrawList();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.UiSystem.BuildDrawList();
-        host.UiSystem.PrepareHits();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Rebuilt frame after frame: what a rebuild allocates comes back in each, the runtime's one-off work in one or two.
+        var allocating = RepeatedAllocation.AllocatingRuns(100, _ =>
+        {
+            host.UiSystem.BuildDrawList();
+            host.UiSystem.PrepareHits();
+        });
+        Assert.True(RepeatedAllocation.Repeats(allocating, 100) is null, RepeatedAllocation.Repeats(allocating, 100));
     }
 }

@@ -45,27 +45,32 @@ public class WrittenTextTests
     {
         using var host = TestHost.Create();
         var canvas = Canvas();
-        // Another label's write first: the runtime's one-off set-up for formatting numbers is not the label's.
+        // Another label's write first: the runtime's one-off set-up for formatting numbers is not the labels'.
         Element(canvas, "Speed", new Vector2(200, 40)).With<Text>().SetText($"{12.5f} km/h");
-        var label = Element(canvas, "Score", new Vector2(200, 40)).With<Text>();
+        // Labels showing their scene text, each written for the first time mid-race: an allocation that a first
+        // write makes comes back in every label, where the runtime's own one-off work lands in one or two.
+        var labels = Enumerable.Range(0, 100).Select(i => Element(canvas, $"Score {i}", new Vector2(200, 40)).With<Text>()).ToArray();
+        foreach (var l in labels) l.text = "0";
         host.UiSystem.BuildDrawList();
-        int changes = label.changes;
+        var changes = labels.Select(l => l.changes).ToArray();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        // The first write, mid-race, of a label that showed its scene text until then.
-        label.SetText($"Laps: {1}/{3}");
-        host.UiSystem.BuildDrawList();
-        changes++;
-        for (int i = 0; i < 2000; i++)
+        var firstWrites = RepeatedAllocation.AllocatingRuns(labels.Length, i =>
+        {
+            labels[i].SetText($"Laps: {1}/{3}");
+            host.UiSystem.BuildDrawList();
+        });
+        var label = labels[0];
+        var runningWrites = RepeatedAllocation.AllocatingRuns(2000, i =>
         {
             label.SetText($"+{i * 3.25f}");
             label.SetText($"+{i * 3.25f}");
             host.UiSystem.BuildDrawList();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
-        Assert.Equal(0, allocated);
-        Assert.Equal(changes + 2000, label.changes);
+        Assert.True(RepeatedAllocation.Repeats(firstWrites, labels.Length) is null, "first writes: " + RepeatedAllocation.Repeats(firstWrites, labels.Length));
+        Assert.True(RepeatedAllocation.Repeats(runningWrites, 2000) is null, "running writes: " + RepeatedAllocation.Repeats(runningWrites, 2000));
+        Assert.Equal(changes[0] + 1 + 2000, label.changes);
+        Assert.Equal(changes.Skip(1).Select(c => c + 1), labels.Skip(1).Select(l => l.changes));
         Assert.Equal("+6496.75", label.text);
     }
 

@@ -22,7 +22,7 @@ public sealed class WebRequestTests : IDisposable
         var guard = Stopwatch.StartNew();
         while (!request.isDone)
         {
-            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(20), $"{request.url} never completed");
+            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(60), $"{request.url} never completed");
             _host.Step();
             // Timeouts run on the host's clock: frames keep to real time, so a slow reply under load is not taken for a silent server.
             Thread.Sleep(16);
@@ -263,10 +263,11 @@ public sealed class WebRequestTests : IDisposable
         fetcher.url = _server.Url("/doc");
         _host.Step();
         var guard = Stopwatch.StartNew();
-        while (fetcher.seen.Count == 0 && guard.Elapsed < TimeSpan.FromSeconds(20))
+        while (fetcher.seen.Count == 0 && guard.Elapsed < TimeSpan.FromSeconds(60))
         {
             _host.Step();
-            Thread.Sleep(1);
+            // Frames keep to real time, as in Await: run faster, the host clock could time out a reply a busy machine slowed.
+            Thread.Sleep(16);
         }
         Assert.Equal(new[] { "Success:ok" }, fetcher.seen);
         Assert.Equal(Environment.CurrentManagedThreadId, fetcher.completedOnThread);

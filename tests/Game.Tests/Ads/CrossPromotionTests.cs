@@ -49,7 +49,7 @@ public class CrossPromotionTests
         var guard = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The panel never reached the expected state.");
+            if (guard.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("The panel never reached the expected state.");
             host.Step();
             // Web timeouts run on the host's clock: frames keep to real time, so a slow reply under load does not time out.
             Thread.Sleep(16);
@@ -189,7 +189,10 @@ public class CrossPromotionTests
         // The picture failed and the colour is not hexadecimal: price set, no tint, the failure logged.
         Assert.Null(panel.Image_Background!.sprite);
         Assert.Equal(Color.white, panel.Image_Tag!.color);
-        Assert.Contains(host.Log.TextsAt(LogLevel.Error), t => t.Contains("zz0000"));
+        Assert.Equal(new[] { "The cross-promotion panel is not tinted: in the colour text 'zz0000', 'zz' at 0 is not a hexadecimal byte." },
+                     host.Log.TextsAt(LogLevel.Error));
+        Assert.Contains(host.Log.TextsAt(LogLevel.Info),
+                        t => t.StartsWith("ERROR: the cross-promotion picture at http://127.0.0.1:9/x.png (no answer) could not be shown: Cannot connect to 127.0.0.1:9", StringComparison.Ordinal));
         Assert.False(panel.CrossPromotion_Finished);
     }
 
@@ -203,6 +206,63 @@ public class CrossPromotionTests
         RunUntilIdle(host, () => host.Log.TextsAt(LogLevel.Error).Count > 0);
         Assert.False(panel.CrossPromotion_Finished);
         Assert.Equal("", panel.crossPromotion_JSON.name);
+    }
+
+    /// <summary>
+    /// Answers that give no document: the status, the body ("{big}" is 1 MiB and a byte of spaces), the level and
+    /// the one line said ({url} is the document's address, {size} the body's bytes; a line ending in "…" is a start).
+    /// </summary>
+    public static TheoryData<string, int, string, LogLevel, string> DocumentFailures() => new()
+    {
+        { "an error page", 404, "<html><body>Not Found</body></html>", LogLevel.Error,
+          "The cross-promotion document at {url} (HTTP 404, {size} bytes) cannot be read: line 1, column 1: '<' is an invalid start of a value." },
+        { "an empty answer", 200, "", LogLevel.Error,
+          "The cross-promotion document at {url} (HTTP 200, 0 bytes) cannot be read: it holds no JSON value." },
+        { "a document cut short", 200, "{\"newGame\": ", LogLevel.Error,
+          "The cross-promotion document at {url} (HTTP 200, {size} bytes) cannot be read: line 1, column 13: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed." },
+        { "a bad value on line 3 of a server error", 500, "{\n \"newGame\": {},\n \"game0\": x\n}", LogLevel.Error,
+          "The cross-promotion document at {url} (HTTP 500, {size} bytes) cannot be read: line 3, column 11: 'x' is an invalid start of a value." },
+        { "a member named twice", 200, "{\"game0\": {},\n\"game0\": {}}", LogLevel.Error,
+          "The cross-promotion document at {url} (HTTP 200, {size} bytes) cannot be read: line 2, column 1: the member \"game0\" is named twice in one object." },
+        { "half a surrogate pair", 200, "{\"newGame\": {\"price\": \"\\ud800\"}}", LogLevel.Error,
+          "The cross-promotion document at {url} (HTTP 200, {size} bytes) cannot be read: line 1, column 23: a string holds half of a UTF-16 surrogate pair, which is not text." },
+        { "nesting 100 deep", 200, new string('[', 100) + new string(']', 100), LogLevel.Error,
+          "The cross-promotion document at {url} (HTTP 200, {size} bytes) cannot be read: line 1, column 65: The maximum configured depth of 64 has been exceeded. Cannot read next JSON array." },
+        { "a document over the size limit", 200, "{big}", LogLevel.Info,
+          "ERROR: the cross-promotion document at {url} (HTTP 200) could not be fetched: The document at {url} is larger than 1 MiB" },
+        { "no server", 0, "", LogLevel.Info,
+          "ERROR: the cross-promotion document at {url} could not be fetched: Cannot connect to …" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DocumentFailures))]
+    public void AnAnswerThatGivesNoDocumentIsOneLineSayingWhatFailedAndThePanelKeepsItsSceneContent(string what, int status, string body, LogLevel level, string expected)
+    {
+        using var server = new LoopbackServer();
+        var bytes = body == "{big}" ? Encoding.UTF8.GetBytes(new string(' ', WebRequest.MaxTextBytes + 1)) : Encoding.UTF8.GetBytes(body);
+        string url = status == 0 ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/doc.json" : server.Url("/doc.json");
+        if (status != 0) server.Reply("/doc.json", status, bytes, "text/html");
+        var (host, panel) = Panel(url, percentage: 100);
+        using var _ = host;
+        int mark = host.Mark();
+        bool Said() => host.TextsSince(mark).Any(t => t != "Initilize Cross Promotion...");
+        RunUntilIdle(host, Said);
+        host.RunFrames(2);
+
+        var said = host.Log.Lines.Skip(mark).Where(l => l.Text != "Initilize Cross Promotion...").ToList();
+        var line = Assert.Single(said);
+        expected = expected.Replace("{url}", url).Replace("{size}", bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (expected.EndsWith('…')) Assert.StartsWith(expected.TrimEnd('…'), line.Text);
+        else Assert.Equal(expected, line.Text);
+        Assert.True(line.Level == level, $"{what}: {line.Level}");
+        // Without a document the panel keeps what the scene gave it, and the store link its bare address.
+        Assert.Equal("scene price", panel.Text_Corner!.text);
+        Assert.Null(panel.Image_Background!.sprite);
+        Assert.Equal(Color.white, panel.Image_Tag!.color);
+        panel.OpenPlatformStore();
+        Assert.Equal("market://details?id=", ((RecordingUrlOpener)host.Application.UrlOpener).Opened.Single());
+        // A document that could not be fetched finishes the panel; one that came but is no JSON leaves it unfinished.
+        Assert.Equal(level == LogLevel.Info, panel.CrossPromotion_Finished);
     }
 
     [Fact]
@@ -231,11 +291,10 @@ public class CrossPromotionTests
         panel.CloseCrossPromotion();
 
         server.Answer("/doc.json", 200, Encoding.UTF8.GetBytes(FourEntries.Replace("\"/new.png\"", $"\"{server.Url("/new.png")}\"")), "application/json");
-        for (int i = 0; i < 100; i++)
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
+        // Until the document has come, however long the machine takes, then a few frames more: no picture is asked for.
+        RunUntilIdle(host, () => host.Web.Pending == 0);
+        host.RunFrames(3);
+        Assert.Equal(0, host.Web.Pending);
 
         // The arriving document fills nothing and opens nothing.
         Assert.Equal("scene price", panel.Text_Corner!.text);

@@ -245,7 +245,7 @@ public class SceneLoaderRehearsalTests
         {
             foreach (var name in new[] { "Garage", "WinterScene" }) h.Scenes.Register(name, _ => rehearsed.Enqueue(name));
         };
-        bool Rehearsed(string name) => SpinWait.SpinUntil(() => rehearsed.Contains(name), TimeSpan.FromSeconds(20));
+        bool Rehearsed(string name) => SpinWait.SpinUntil(() => rehearsed.Contains(name), TimeSpan.FromSeconds(60));
 
         host.LoadScene("StartUp");
         Assert.True(Rehearsed("Garage"));

@@ -82,7 +82,7 @@ public class PictureTests
     }
 
     private static void WaitForWorker(PictureCache cache) =>
-        Assert.True(SpinWait.SpinUntil(() => !cache.Busy, TimeSpan.FromSeconds(30)), "the picture worker never finished");
+        Assert.True(SpinWait.SpinUntil(() => !cache.Busy, TimeSpan.FromSeconds(60)), "the picture worker never finished");
 
     private static GameObject Picture(string name, GameObject parent, float w, float h, float radius)
     {

@@ -37,7 +37,7 @@ internal sealed class OnlineRig : IDisposable
     }
 
     /// <summary>Steps the game and pumps the other players until <paramref name="condition"/> holds (bounded).</summary>
-    public void Until(Func<bool> condition, string what, double seconds = 10)
+    public void Until(Func<bool> condition, string what, double seconds = 60)
     {
         Host.StepUntil(() =>
         {

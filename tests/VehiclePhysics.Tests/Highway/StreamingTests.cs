@@ -72,14 +72,14 @@ public class StreamingTests
             car.transform.position += new Vector3(0f, 0f, 1f);
             mode.road!.Advance(car.position.Z);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++)
+        // Step by step: what recycling or spawning allocates comes back every few steps, the runtime's one-off work in one or two.
+        var allocating = RepeatedAllocation.AllocatingRuns(10_000, _ =>
         {
             traffic.Step(0.02f);
             car.transform.position += new Vector3(0f, 0f, 1f);
             mode.road!.Advance(car.position.Z);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        Assert.True(RepeatedAllocation.Repeats(allocating, 10_000) is null, RepeatedAllocation.Repeats(allocating, 10_000));
         host.RunSeconds(5f);
         Assert.Equal(scene, host.Scenes.activeScene.GetRootGameObjects().Sum(g => ObjectsUnder(g.transform)));
         Assert.True(car.position.Z > 12_000f);

@@ -33,11 +33,21 @@ public class CrossPromotion : Behaviour
         yield return request;
         if (request.isNetworkError)
         {
-            Debug.Log("ERROR: " + request.error);
+            Debug.Log($"ERROR: the cross-promotion document at {request.url}{Status(request)} could not be fetched: {request.error}");
             CrossPromotion_Finished = true;
             yield break;
         }
-        var game = GetGame(request.text);
+        // An error status's body is read as the document all the same; if it is no document, the line says which answer it was.
+        CrossPromotion_Game? game;
+        try
+        {
+            game = GetGame(request.text);
+        }
+        catch (FormatException e)
+        {
+            Debug.LogError($"The cross-promotion document at {request.url} ({Answer(request)}) cannot be read: {e.Message}");
+            yield break;
+        }
         if (game is not null)
         {
             ProcessGame(game);
@@ -48,9 +58,10 @@ public class CrossPromotion : Behaviour
     }
 
     /// <summary>The weighted draw over the document: the featured entry with the set chance, else a listed one; never this game.</summary>
+    /// <exception cref="FormatException">The text is not a JSON document; the message gives the line and column.</exception>
     public CrossPromotion_Game? GetGame(string jsonString)
     {
-        var root = JsonNode.Parse(jsonString);
+        var root = CrossPromotionDocument.Parse(jsonString);
         int count = CountOf(root);
         var database = Required(crossPromotion_Database);
         int percentage = database.percentage;
@@ -121,7 +132,7 @@ public class CrossPromotion : Behaviour
         if (request.isNetworkError || request.texture is null)
         {
             // A picture that cannot be decoded fails like one that cannot be fetched.
-            Debug.Log(request.error);
+            Debug.Log($"ERROR: the cross-promotion picture at {request.url} ({Answer(request)}) could not be shown: {request.error}");
         }
         else
         {
@@ -129,16 +140,36 @@ public class CrossPromotion : Behaviour
             Required(Image_Background).sprite = Sprite.Create(picture, new Rect(0, 0, picture.width, picture.height), Vector2.Zero);
         }
         Required(Text_Corner).text = price_tag;
-        var tint = HexColor_Parser(hexColor);
+        Color tint;
+        try
+        {
+            tint = HexColor_Parser(hexColor);
+        }
+        catch (FormatException e)
+        {
+            Debug.LogError($"The cross-promotion panel is not tinted: {e.Message}");
+            yield break;
+        }
         Required(Image_Tag).color = tint;
         Required(Image_Frame).color = tint;
     }
+
+    /// <summary>" (HTTP 302)" when the failed request had an answer, else nothing.</summary>
+    private static string Status(WebRequest request) =>
+        request.responseCode > 0 ? $" (HTTP {request.responseCode.ToString(CultureInfo.InvariantCulture)})" : "";
+
+    /// <summary>"HTTP 404, 153 bytes": the answer a document or picture came in.</summary>
+    private static string Answer(WebRequest request) => request.responseCode > 0
+        ? $"HTTP {request.responseCode.ToString(CultureInfo.InvariantCulture)}, {Bytes(request.data.Length)}"
+        : "no answer";
+
+    private static string Bytes(int n) => n == 1 ? "1 byte" : $"{n.ToString(CultureInfo.InvariantCulture)} bytes";
 
     /// <summary>Colour from "RRGGBB" (further characters ignored); alpha is 1.</summary>
     public Color HexColor_Parser(string hex)
     {
         if (hex is null || hex.Length < 6)
-            throw new FormatException($"Colour text '{hex}' is shorter than six hexadecimal digits.");
+            throw new FormatException($"the colour text '{hex}' is shorter than six hexadecimal digits.");
         return new Color(Byte(hex, 0) / 255f, Byte(hex, 2) / 255f, Byte(hex, 4) / 255f, 1f);
     }
 
@@ -147,7 +178,7 @@ public class CrossPromotion : Behaviour
         var pair = hex.Substring(at, 2);
         if (!byte.TryParse(pair, NumberStyles.AllowHexSpecifier | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
                 CultureInfo.InvariantCulture, out var value))
-            throw new FormatException($"Colour text '{hex}': '{pair}' at {at} is not a hexadecimal byte.");
+            throw new FormatException($"in the colour text '{hex}', '{pair}' at {at} is not a hexadecimal byte.");
         return value;
     }
 

@@ -19,7 +19,7 @@ public sealed class EngineHost : IDisposable
         Options = options;
         MakeCurrent();
         Slots = new HostSlots();
-        Log = new Log();
+        Log = new Log(() => backend.RealTime);
         foreach (var sink in options.LogSinks) Log.AddSink(sink);
         Time = new TimeState();
         Random = new RandomSource(options.Seed);
@@ -211,6 +211,7 @@ public sealed class EngineHost : IDisposable
         Lifecycle.ApplyPendingDestroys();
         RunServices(ServicePoint.EndOfFrame);
         Profile.FlushIfDirty();
+        Log.TellDueRepeats();
         // A rehearsed scene is a whole scene of garbage: collected while the loader settles, the load's frame sets off no collection of its own.
         if (Scenes.TakeRehearsalCleanupDue()) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         LastFrame.End(FrameSpan.EndOfFrame);
@@ -269,11 +270,11 @@ public sealed class EngineHost : IDisposable
     /// <summary>An object by path ("Canvas/Panel/Button"), active or not.</summary>
     public GameObject? FindByPath(string path) => Registry.FindByPathIncludingInactive(path);
 
-    /// <summary>Logs an exception from a handler at error level; only that step ends.</summary>
+    /// <summary>Logs an exception from a handler at error level, with its stack trace for the log file; only that step ends.</summary>
     public void ReportException(Exception e, string? where)
     {
         var text = where is null ? $"{e.GetType().Name}: {e.Message}" : $"{e.GetType().Name}: {e.Message} [in {where}]";
-        Log.Error(text);
+        Log.Write(new LogLine(LogLevel.Error, text) { Exception = e });
     }
 
     internal void NotifySceneLoaded(Scene scene) => RunServices(ServicePoint.SceneLoaded, scene: scene);
@@ -324,6 +325,7 @@ public sealed class EngineHost : IDisposable
         }
         Backend.Shutdown(this);
         Physics.Dispose();
+        Log.TellRepeats();
         _disposed = true;
         Slots.Clear();
         if (ReferenceEquals(t_current, this)) t_current = null;
