@@ -78,12 +78,7 @@ public class HostileClientTests
     public void AHostileMessageDropsOnlyItsSender(string attack, bool inRoom)
     {
         using var net = new TestRoomNet();
-        var ana = net.Connect("Ana");
-        var ben = net.Connect("Ben");
-        ana.Client.CreateRoom("R");
-        net.Until(() => ana.Client.State == RoomClientState.InRoom, "room open");
-        ben.Client.JoinRoom("R");
-        net.Until(() => ben.Client.State == RoomClientState.InRoom, "Ben in");
+        var (ana, ben) = net.AnaAndBenInRoom();
         int anaCar = ana.Client.CreateObject("E30 Garaj", Vector3.Zero, Quaternion.Identity);
 
         var mallory = net.Connect("Mallory");

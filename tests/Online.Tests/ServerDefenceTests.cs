@@ -253,12 +253,7 @@ public class ServerDefenceTests
     public void RenamingToANicknameTakenInTheRoomGetsANumberAddedAndAnotherRoomGivesTheNameBack()
     {
         using var net = new TestRoomNet();
-        var ana = net.Connect("Ana");
-        var ben = net.Connect("Ben");
-        ana.Client.CreateRoom("R");
-        net.Until(() => ana.Has("joined R"), "room open");
-        ben.Client.JoinRoom("R");
-        net.Until(() => ana.Client.Players.Count == 2, "Ben in");
+        var (ana, ben) = net.AnaAndBenInRoom();
         ben.Client.SetNickname("ana");
         net.Until(() => ana.Client.Players.Any(p => p.Nickname == "ana 2") && ben.Client.Nickname == "ana 2", "renamed with a number");
 
@@ -306,12 +301,7 @@ public class ServerDefenceTests
     {
         _ = what;
         using var net = new TestRoomNet();
-        var ana = net.Connect("Ana");
-        var ben = net.Connect("Ben");
-        ana.Client.CreateRoom("R");
-        net.Until(() => ana.Has("joined R"), "room open");
-        ben.Client.JoinRoom("R");
-        net.Until(() => ben.Has("joined R"), "Ben in");
+        var (ana, ben) = net.AnaAndBenInRoom();
 
         int created = ana.Client.CreateObject("E30 Garaj", position, rotation);
         int driven = ana.Client.CreateObject("E36 Garaj", Vector3.Zero, Quaternion.Identity);
@@ -331,12 +321,7 @@ public class ServerDefenceTests
     public void AClientThatKeepsSendingUnusablePosesIsDropped()
     {
         using var net = new TestRoomNet(stepped: true);
-        var ana = net.Connect("Ana");
-        var ben = net.Connect("Ben");
-        ana.Client.CreateRoom("R");
-        net.Until(() => ana.Has("joined R"), "room open");
-        ben.Client.JoinRoom("R");
-        net.Until(() => ben.Has("joined R"), "Ben in");
+        var (ana, ben) = net.AnaAndBenInRoom();
         int car = ana.Client.CreateObject("E30 Garaj", Vector3.Zero, Quaternion.Identity);
         net.Until(() => ben.Views.Contains(car), "car seen");
 

@@ -52,6 +52,18 @@ public sealed class TestRoomNet : IDisposable
         return player;
     }
 
+    /// <summary>Ana's room "R" with Ben in it too, both connected and named.</summary>
+    public (Player Ana, Player Ben) AnaAndBenInRoom()
+    {
+        var ana = Connect("Ana");
+        var ben = Connect("Ben");
+        ana.Client.CreateRoom("R");
+        Until(() => ana.Client.State == RoomClientState.InRoom, "room open");
+        ben.Client.JoinRoom("R");
+        Until(() => ben.Client.State == RoomClientState.InRoom && ana.Client.Players.Count == 2, "Ben in");
+        return (ana, ben);
+    }
+
     /// <summary>A client that is not connected yet.</summary>
     public Player Add(string name, RoomClientOptions? options = null)
     {

@@ -118,18 +118,7 @@ public class GarageCameraTests
     public void ZoomingOutTowardASideWallPullsTheCameraIn()
     {
         using var host = Garage();
-        host.RunSeconds(2f);
-        var cam = zt_CameraOrbit.Instance!;
-        // A view from the right, square to the right wall.
-        var side = new GameObject("Right Side").AddComponent<zt_OrbitTargetPlaceholder>();
-        side.m_target = host.FindByPath("Orbit Target")!.transform;
-        side.angle = -90f;
-        side.tilt = 3f;
-        side.distance = 6.5f;
-        cam.SetCameraPositionAndRotationSmooth(side, null, null);
-        host.RunSeconds(3f);
-        cam.SetStaticZoom(10f);
-        host.RunSeconds(2f);
+        var cam = ZoomOutTowardTheRightWall(host);
         // The right wall's inner face is 8.85 from the target; the probe's radius keeps the camera short of it.
         Assert.InRange(cam.Distance, 7.5f, 8.6f);
         Assert.True(cam.transform.position.X < 8.85f);
@@ -139,6 +128,21 @@ public class GarageCameraTests
     public void OpeningPaintJustAfterTurningAwayFromTheWallLeavesTheCameraAtThePaintView()
     {
         using var host = GarageRig.Garage(FirstRunSetup.Run);
+        var cam = ZoomOutTowardTheRightWall(host);
+        Assert.True(cam.WantedDistance < 8.6f);
+
+        // Turned toward the open room the probe misses; PAINT comes before the 0.4 s restore.
+        cam.Horizontal = -90f;
+        host.RunSeconds(0.2f);
+        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Paint");
+        host.RunSeconds(4f);
+        Assert.Equal(7f, cam.Distance, 2);
+        Assert.Equal(7f, cam.WantedDistance, 2);
+    }
+
+    /// <summary>Turns the camera to a view from the right, square to the right wall, and zooms out toward it.</summary>
+    private static zt_CameraOrbit ZoomOutTowardTheRightWall(EngineHost host)
+    {
         host.RunSeconds(2f);
         var cam = zt_CameraOrbit.Instance!;
         var side = new GameObject("Right Side").AddComponent<zt_OrbitTargetPlaceholder>();
@@ -150,15 +154,7 @@ public class GarageCameraTests
         host.RunSeconds(3f);
         cam.SetStaticZoom(10f);
         host.RunSeconds(2f);
-        Assert.True(cam.WantedDistance < 8.6f);
-
-        // Turned toward the open room the probe misses; PAINT comes before the 0.4 s restore.
-        cam.Horizontal = -90f;
-        host.RunSeconds(0.2f);
-        host.Ui().Click("Canvas/Garage Screen/Bottom Panel/Paint");
-        host.RunSeconds(4f);
-        Assert.Equal(7f, cam.Distance, 2);
-        Assert.Equal(7f, cam.WantedDistance, 2);
+        return cam;
     }
 
     [Fact]
