@@ -274,9 +274,10 @@ public static class Program
 
         public void Window(double from, double to) => (_from, _to) = (from, to);
 
+        // A car driving to and fro along one street: the server refuses poses outside the room's world.
         public void Send(double now)
         {
-            var state = new CarState { Time = now, Position = new Vector3((float)now, 0, 0), Rotation = Quaternion.Identity, Velocity = Vector3.UnitX };
+            var state = new CarState { Time = now, Position = new Vector3((float)(now % 200.0) - 100f, 0, 0), Rotation = Quaternion.Identity, Velocity = Vector3.UnitX };
             Client.SendCarState(ViewId, state);
             if (now >= _from && now < _to) Sent++;
         }
