@@ -35,7 +35,8 @@ public class ServerDefenceTests
 
         Assert.True(forger.Forged > 0);
         Assert.Equal(OnlineError.OversizedMessage, mallory.Error);
-        Assert.True(net.Server.JunkCount >= 1);
+        // The drop can reach Mallory before the server's pass publishes its counters.
+        net.Until(() => net.Server.JunkCount >= 1, "the split parts counted");
         Assert.Single(net.Log, line => line.Contains("split over several packets"));
         Assert.Equal(Wire.MaxServerFragments, net.Server.Manager.MaxFragmentsCount);
         ana.Client.CreateRoom("Still");
@@ -56,8 +57,10 @@ public class ServerDefenceTests
         net.Until(() => hosts.All(h => h.Client.IsConnectedAndReady), "hosts connected");
         // The first 50 rooms hold one player and are full with their host; the later 60 have places.
         for (int i = 0; i < hosts.Count; i++) hosts[i].Client.CreateRoom(Name(i), new RoomOptions(MaxPlayers: i < 50 ? (byte)1 : (byte)4));
-        net.Until(() => hosts.All(h => h.Client.State == RoomClientState.InRoom), "rooms open");
-        net.Until(() => watcher.Rooms.Count == 87 && watcher.Rooms[0].Name == Name(50), "a page of rooms");
+        net.Until(() => hosts.All(h => h.Client.State == RoomClientState.InRoom) && net.Server.RoomCount == 110, "rooms open");
+        // A list sent while the last rooms were still being made is a page too: wait for one with every room that has a place.
+        var withPlaces = Enumerable.Range(50, 60).Select(Name).ToHashSet();
+        net.Until(() => watcher.Rooms.Count == 87 && withPlaces.SetEquals(watcher.Rooms.Take(60).Select(r => r.Name)), "a page of rooms");
 
         Assert.Equal(Enumerable.Range(50, 60).Select(Name), watcher.Rooms.Take(60).Select(r => r.Name));
         Assert.Equal(Enumerable.Range(0, 27).Select(Name), watcher.Rooms.Skip(60).Select(r => r.Name));
