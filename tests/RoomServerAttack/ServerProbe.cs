@@ -1,13 +1,4 @@
-using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
-using System.Numerics;
-using System.Text;
-using Countersteer.Online;
-using LiteNetLib;
-using LiteNetLib.Layers;
 
 namespace Countersteer.RoomServerAttack;
 
